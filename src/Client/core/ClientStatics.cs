@@ -11,5 +11,7 @@ internal static class ClientStatics
         UpdateDispatcher.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
+        UnZipHintHelper.ResetForNewRun();
+        NetScriptHooks.ResetForNewRun();
     }
 }
