@@ -298,6 +298,6 @@ public sealed class HttpEndToEndTests : IDisposable
         _h.RunUntil(() => done, "the data check");
         Assert.Equal("h", Assert.Single(items!).key);
         var sent = _h.Server.RequestLog.Named("CheckHero").Single();
-        Assert.Equal("000a044865726f", sent.RequestHex);
+        Assert.Equal("000A044865726F", sent.RequestHex);
     }
 }
