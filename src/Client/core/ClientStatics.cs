@@ -11,5 +11,7 @@ internal static class ClientStatics
         UpdateDispatcher.ResetForNewRun();
         InternalTime.ResetForNewRun();
         Utils.ResetForNewRun();
+        DebugSettings.ResetForNewRun();
+        ConfigUtil.ResetForNewRun();
     }
 }

@@ -61,6 +61,8 @@ public abstract class EngineHost : IDisposable
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e, "event stream"));
         SceneManager.Reset();
         EngineRuntime.Reset();
+        AndroidBridge.Reset();
+        LocalNotifications.Reset();
         EngineLoop.ClearHandlers();
         EngineLoop.Reset(clock);
         Application.IsQuitting = false;
