@@ -126,3 +126,29 @@ public sealed class SDKHelperTests : IDisposable
         Assert.Equal("done", answer);
     }
 }
+
+public sealed class NativeBridgeTests : IDisposable
+{
+    private readonly ClientHost _client = new();
+    public void Dispose() => _client.Dispose();
+
+    [Fact]
+    public void Space_check_negates_the_answer_and_an_unsupported_check_answers_true()
+    {
+        Assert.True(NativeBridge.CheckSpaceIsAvailable(1024));
+        Assert.Contains(_client.Errors, e => e.Contains("检测空间足够时报错,不支持检测,报错是") && e.Contains("ClassNotFoundException"));
+
+        var storage = new RecordingActivity();
+        storage.Answers["CheckStorageNotEnough"] = true;
+        AndroidBridge.RegisterClass("com.tallowmere.util.storage_check.SDCardSizeUtil", storage);
+        Assert.False(NativeBridge.CheckSpaceIsAvailable(1024));
+        Assert.Equal(new object?[] { 1024L }, storage.Calls.Single().args);
+    }
+
+    [Fact]
+    public void Init_service_only_logs()
+    {
+        NativeBridge.InitService();
+        Assert.Contains(_client.Log, e => e.Message == "Info:开始初始化服务。暂无需初始化服务");
+    }
+}
