@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The desktop executable's command-line options.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public double? QuitAfterSeconds { get; private set; }
+    public string? DataPath { get; private set; }
+    public string? PackagedPath { get; private set; }
+    public string? ServerUrl { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int ScreenshotAfterFrames { get; private set; } = 30;
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        usage: run.sh [options]
+          --headless               run without a window
+          --quit-after SECONDS     end the run after this many seconds
+          --data DIR               persistent data folder (default: XDG data home)
+          --packaged DIR           packaged-files folder (default: next to the executable)
+          --server URL             use this game server instead of the embedded stand-in
+          --screenshot FILE        save the drawn frame as PNG and quit
+          --screenshot-frames N    frames to run before the screenshot (default 30)
+          --size WxH               window size in pixels (default 540x960)
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--headless": c.Headless = true; break;
+                case "--quit-after": c.QuitAfterSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--data": c.DataPath = Next(); break;
+                case "--packaged": c.PackagedPath = Next(); break;
+                case "--server": c.ServerUrl = Next(); break;
+                case "--screenshot": c.ScreenshotPath = Next(); break;
+                case "--screenshot-frames": c.ScreenshotAfterFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--size":
+                    var parts = Next().Split('x');
+                    if (parts.Length != 2) throw new ArgumentException("--size takes WxH");
+                    c.WindowWidth = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    c.WindowHeight = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                case "-h": case "--help": c.ShowHelp = true; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return c;
+    }
+}

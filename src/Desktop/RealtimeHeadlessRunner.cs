@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Runs the headless host against real time, for runs without a window.</summary>
+public sealed class RealtimeHeadlessRunner : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public RealtimeHeadlessRunner(HostOptions options) => _host = new HeadlessHost(options);
+
+    public void Run(double? quitAfterSeconds)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var frame = TimeSpan.FromSeconds(1.0 / 60);
+        var last = sw.Elapsed;
+        while (!_host.QuitRequested)
+        {
+            var now = sw.Elapsed;
+            _host.Frame((now - last).TotalSeconds);
+            last = now;
+            if (quitAfterSeconds is double q && now.TotalSeconds >= q) break;
+            var spent = sw.Elapsed - now;
+            if (spent < frame) Thread.Sleep(frame - spent);
+        }
+        _host.RunQuit();
+    }
+
+    public void Dispose() => _host.Dispose();
+}

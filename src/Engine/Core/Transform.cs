@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform Root { get { var t = this; while (t.Parent is not null) t = t.Parent; return t; } }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; OnTransformChanged(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; OnTransformChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; OnTransformChanged(); } }
+    public Vector3 LocalEulerAngles { get => _localRotation.eulerAngles; set => LocalRotation = Quaternion.Euler(value); }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles { get => Rotation.eulerAngles; set => Rotation = Quaternion.Euler(value); }
+
+    public Vector3 LossyScale
+    {
+        get { var s = _localScale; for (var p = Parent; p is not null; p = p.Parent) s = Vector3.Scale(s, p._localScale); return s; }
+    }
+
+    /// <summary>The matrix from this transform's local space to world space.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix();
+            return Parent is null ? m : m * Parent.LocalToWorldMatrix;
+        }
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale.x, _localScale.y, _localScale.z)
+        * Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
+        * Matrix4x4.CreateTranslation(_localPosition.x, _localPosition.y, _localPosition.z);
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var r = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(p.x, p.y, p.z), LocalToWorldMatrix);
+        return new(r.X, r.Y, r.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+        var r = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(p.x, p.y, p.z), inv);
+        return new(r.X, r.Y, r.Z);
+    }
+
+    /// <summary>Moves this transform under a new parent (null: to the root), keeping its world pose when asked.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == this) throw new InvalidOperationException("a transform cannot be its own parent");
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("cannot parent a transform under its own child");
+        if (ReferenceEquals(Parent, parent)) return;
+        Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
+        var wasRoot = Parent is null;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (wasRoot && parent is not null) World.RemoveRoot(SceneObject);
+        else if (!wasRoot && parent is null) World.AddRoot(SceneObject);
+        if (worldPositionStays)
+        {
+            _localPosition = parent is null ? wp : parent.InverseTransformPoint(wp);
+            _localRotation = parent is null ? wr : Quaternion.Inverse(parent.Rotation) * wr;
+            var ps = parent?.LossyScale ?? Vector3.one;
+            _localScale = new(ps.x != 0 ? ws.x / ps.x : 0, ps.y != 0 ? ws.y / ps.y : 0, ps.z != 0 ? ws.z / ps.z : 0);
+        }
+        SceneObject.RefreshActive();
+        OnParentChanged();
+        OnTransformChanged();
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        var old = Parent;
+        Parent = null;
+        old.OnChildrenChanged();
+    }
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? World.RootIndex(SceneObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.OnChildrenChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by child name or "a/b" path, inactive ones included.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform? parent)
+    {
+        for (var t = this; t is not null; t = t.Parent) if (t == parent) return true;
+        return false;
+    }
+
+    internal virtual void CopyFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        Parent = other.Parent;
+        if (Parent is not null) Parent._children[Parent._children.IndexOf(other)] = this;
+        _children.AddRange(other._children);
+        foreach (var c in _children) c.Parent = this;
+    }
+
+    /// <summary>Called after local position, rotation or scale changed.</summary>
+    protected virtual void OnTransformChanged() { }
+
+    /// <summary>Called after the parent changed.</summary>
+    protected virtual void OnParentChanged() { Parent?.OnChildrenChanged(); }
+
+    /// <summary>Called after a child was added, removed or reordered.</summary>
+    protected virtual void OnChildrenChanged() { }
+}

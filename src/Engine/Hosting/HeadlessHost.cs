@@ -1,0 +1,91 @@
+namespace Engine;
+
+/// <summary>A host with no window and a manual clock: tests step time exactly.</summary>
+public sealed class HeadlessHost : EngineHost
+{
+    /// <summary>Creates a host; with no persistent folder given, a fresh temporary one is used and deleted on dispose.</summary>
+    public HeadlessHost(HostOptions? options = null, int screenWidth = 640, int screenHeight = 1136)
+        : this(options ?? new HostOptions(), new ManualClock(), screenWidth, screenHeight) { }
+
+    private HeadlessHost(HostOptions options, ManualClock clock, int w, int h)
+        : base(clock, WithTempFolder(options, out var temp))
+    {
+        ManualClock = clock;
+        _tempFolder = temp;
+        Screen.SetSize(w, h);
+        LoadFirstScene();
+    }
+
+    private readonly string? _tempFolder;
+
+    public ManualClock ManualClock { get; }
+
+    /// <summary>Seconds each frame lasts when stepping by time.</summary>
+    public double FrameInterval { get; set; } = 1.0 / 60.0;
+
+    private static HostOptions WithTempFolder(HostOptions o, out string? temp)
+    {
+        temp = null;
+        if (o.PersistentPath is not null) return o;
+        temp = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        return new HostOptions { PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene };
+    }
+
+    /// <summary>Runs frames of <see cref="FrameInterval"/> until the given seconds have passed; the last frame may be shorter.</summary>
+    public void Step(double seconds)
+    {
+        var end = ManualClock.Now + seconds;
+        while (ManualClock.Now < end - 1e-12)
+        {
+            ManualClock.Now = Math.Min(end, ManualClock.Now + FrameInterval);
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs one frame that lasts exactly the given seconds.</summary>
+    public void Frame(double seconds)
+    {
+        ManualClock.Advance(seconds);
+        RunFrame();
+    }
+
+    /// <summary>Runs n frames of <see cref="FrameInterval"/>.</summary>
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame(FrameInterval);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when maxSeconds of clock time passed first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var end = ManualClock.Now + maxSeconds;
+        while (!condition())
+        {
+            if (ManualClock.Now >= end) return false;
+            Frame(FrameInterval);
+        }
+        return true;
+    }
+
+    /// <summary>Like <see cref="RunUntil"/>, but also lets real time pass between frames, for work on other threads (sockets, files).</summary>
+    public bool RunUntilReal(Func<bool> condition, double maxRealSeconds = 10, double frameSeconds = 1.0 / 60.0)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > maxRealSeconds) return false;
+            Frame(frameSeconds);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_tempFolder is not null)
+        {
+            try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

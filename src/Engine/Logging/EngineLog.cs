@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>Severity of an engine log entry.</summary>
+public enum LogType { Info, Warning, Error }
+
+/// <summary>One entry of the engine log.</summary>
+public readonly record struct LogEntry(LogType Type, string Message, string StackTrace);
+
+/// <summary>The engine log: thread-safe, with a log-message event and a mirror file of one line per entry.</summary>
+public static class EngineLog
+{
+    private static readonly object s_gate = new();
+    private static StreamWriter? s_file;
+
+    /// <summary>Raised for every entry, on the thread that wrote it.</summary>
+    public static event Action<LogEntry>? LogMessage;
+
+    /// <summary>Echo entries to the console as well.</summary>
+    public static bool EchoToConsole { get; set; }
+
+    public static void Info(string message, params object?[] args) => Write(LogType.Info, message, args, "");
+    public static void Warning(string message, params object?[] args) => Write(LogType.Warning, message, args, "");
+    public static void Error(string message, params object?[] args) => Write(LogType.Error, message, args, "");
+
+    /// <summary>Logs an exception as an error with its stack, optionally naming where it escaped.</summary>
+    public static void Exception(Exception e, string? where = null)
+    {
+        var msg = where is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name} in {where}: {e.Message}";
+        Write(LogType.Error, msg, Array.Empty<object?>(), e.ToString());
+    }
+
+    /// <summary>Applies composite formatting; a message whose braces are not format items stands as written.</summary>
+    public static string Format(string message, object?[]? args)
+    {
+        if (args is null || args.Length == 0) return message ?? "";
+        try { return string.Format(CultureInfo.InvariantCulture, message ?? "", args); }
+        catch (FormatException) { return message ?? ""; }
+    }
+
+    private static void Write(LogType type, string message, object?[] args, string stack)
+    {
+        var text = Format(message, args);
+        var entry = new LogEntry(type, text, stack);
+        lock (s_gate)
+        {
+            if (s_file is not null)
+            {
+                try
+                {
+                    s_file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+                    s_file.Write(' ');
+                    s_file.Write(type.ToString().ToUpperInvariant());
+                    s_file.Write(' ');
+                    s_file.Write(OneLine(text));
+                    if (stack.Length > 0) { s_file.Write(" | "); s_file.Write(OneLine(stack)); }
+                    s_file.Write('\n');
+                    s_file.Flush();
+                }
+                catch (IOException) { }
+            }
+            if (EchoToConsole)
+            {
+                var w = type == LogType.Info ? Console.Out : Console.Error;
+                w.WriteLine($"[{type}] {text}");
+            }
+        }
+        try { LogMessage?.Invoke(entry); }
+        catch { /* a faulty listener must not break logging */ }
+    }
+
+    private static string OneLine(string s)
+    {
+        if (s.IndexOfAny(['\n', '\r']) < 0) return s;
+        var sb = new StringBuilder(s.Length + 8);
+        foreach (var ch in s)
+            sb.Append(ch switch { '\n' => "\\n", '\r' => "", _ => ch.ToString() });
+        return sb.ToString();
+    }
+
+    /// <summary>Mirrors the log to a file (new for each run); null stops mirroring.</summary>
+    public static void MirrorTo(string? path)
+    {
+        lock (s_gate)
+        {
+            s_file?.Dispose();
+            s_file = null;
+            if (path is null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>Stored key-value preferences (int, float, string), kept in one file in the persistent folder.</summary>
+public static class StoredPrefs
+{
+    public const string FileName = "prefs.json";
+
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<string, object> s_values = new();
+    private static bool s_dirty;
+    private static string? s_path;
+
+    /// <summary>Loads the preferences of the current persistent folder, replacing what is in memory.</summary>
+    public static void Load()
+    {
+        lock (s_gate)
+        {
+            s_values.Clear();
+            s_dirty = false;
+            s_path = Path.Combine(StoragePaths.PersistentPath, FileName);
+            if (!File.Exists(s_path)) return;
+            try
+            {
+                var root = JsonNode.Parse(File.ReadAllBytes(s_path)) as JsonObject ?? throw new JsonException("not an object");
+                foreach (var (key, node) in root)
+                {
+                    if (node is not JsonObject v) continue;
+                    if (v["i"] is JsonValue i && i.TryGetValue(out int iv)) s_values[key] = iv;
+                    else if (v["f"] is JsonValue f && f.TryGetValue(out float fv)) s_values[key] = fv;
+                    else if (v["s"] is JsonValue s && s.TryGetValue(out string? sv)) s_values[key] = sv;
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+            {
+                var keep = s_path + ".corrupt";
+                try { File.Copy(s_path, keep, overwrite: true); } catch (IOException) { }
+                EngineLog.Error("Stored preferences unreadable ({0}); starting empty, the old file is kept as {1}", e.Message, keep);
+                s_values.Clear();
+            }
+        }
+    }
+
+    public static bool HasKey(string key) { lock (s_gate) return s_values.ContainsKey(key); }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (s_gate) return s_values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (s_gate) return s_values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (s_gate) return s_values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, value);
+    public static void SetFloat(string key, float value) => Set(key, value);
+    public static void SetString(string key, string value) => Set(key, value ?? "");
+
+    private static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (s_gate)
+        {
+            if (s_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            s_values[key] = value;
+            s_dirty = true;
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (s_gate) if (s_values.Remove(key)) s_dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        lock (s_gate) { if (s_values.Count > 0) s_dirty = true; s_values.Clear(); }
+    }
+
+    /// <summary>Writes the preferences now.</summary>
+    public static void Save()
+    {
+        lock (s_gate) WriteLocked();
+    }
+
+    /// <summary>Writes the preferences when anything changed since the last write; the frame loop calls it.</summary>
+    public static void FlushIfDirty()
+    {
+        lock (s_gate) if (s_dirty) WriteLocked();
+    }
+
+    private static void WriteLocked()
+    {
+        s_path ??= Path.Combine(StoragePaths.PersistentPath, FileName);
+        var root = new JsonObject();
+        foreach (var (k, v) in s_values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            root[k] = v switch
+            {
+                int i => new JsonObject { ["i"] = i },
+                float f => new JsonObject { ["f"] = f },
+                _ => new JsonObject { ["s"] = (string)v },
+            };
+        try
+        {
+            AtomicFile.WriteAllText(s_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            s_dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("Stored preferences could not be written: {0}", e.Message);
+        }
+    }
+
+    internal static string DescribeForTests() { lock (s_gate) return string.Join(",", s_values.Select(p => $"{p.Key}={Convert.ToString(p.Value, CultureInfo.InvariantCulture)}")); }
+}
