@@ -14,6 +14,9 @@ public partial class VertxBehaviour
     private Routine? backoffRoutine;
     private double? reconnectWaitUntil;
 
+    /// <summary>A pong arrived since the last ping.</summary>
+    internal bool Pinged => pinged;
+
     /// <summary>While waiting between ungated rounds of reconnects: the real time at which the next one starts.</summary>
     internal double? ReconnectWaitUntil => reconnectWaitUntil;
 

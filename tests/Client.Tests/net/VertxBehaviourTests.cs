@@ -47,9 +47,11 @@ public sealed class VertxBehaviourTests : IDisposable
         Connect();
         chat.Register("chat.1", _ => { });
         Assert.True(RunUntil(() => bus.ReceivedMessages.Count >= 2));
+        // The ping may go out first when the connect completed inside Connect.
         var frames = Received.ToArray();
-        Assert.Equal("""{"type":"register","address":"chat.1","replyAddress":null,"body":null,"headers":null}""", frames[0]);
-        Assert.Matches(new Regex("""^\{"type":"send","address":"p","replyAddress":"[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}","body":\{"msg":"\{\}"\},"headers":\{\}\}$"""), frames[1]);
+        Assert.Contains("""{"type":"register","address":"chat.1","replyAddress":null,"body":null,"headers":null}""", frames);
+        var ping = Assert.Single(frames, f => f.Contains("\"address\":\"p\""));
+        Assert.Matches(new Regex("""^\{"type":"send","address":"p","replyAddress":"[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}","body":\{"msg":"\{\}"\},"headers":\{\}\}$"""), ping);
     }
 
     [Fact]
@@ -79,9 +81,16 @@ public sealed class VertxBehaviourTests : IDisposable
         Assert.True(RunUntil(() => calls.Count == 2));
         Assert.Equal(["first hello <你>", "second hello <你>"], calls);
 
-        // Several ping intervals: each pong keeps the connection and reaches no handler.
-        var pingsBefore = Received.Count(t => t.Contains("\"address\":\"p\""));
-        Assert.True(RunUntil(() => Received.Count(t => t.Contains("\"address\":\"p\"")) >= pingsBefore + 3, frameSeconds: 0.05));
+        // Several ping intervals: each pong keeps the connection and reaches no handler. Game time stands still
+        // while a pong is on its way, so a slow machine cannot make it late.
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.True(Host.RunUntilReal(() => chat.eventBus!.Pinged, 10, frameSeconds: 0));
+            // The next ping clears the flag in the frame that sends it.
+            Assert.True(RunUntil(() => !chat.eventBus!.Pinged, frameSeconds: 0.05));
+        }
+        Assert.True(Host.RunUntilReal(() => chat.eventBus!.Pinged, 10, frameSeconds: 0));
+        Assert.True(Received.Count(t => t.Contains("\"address\":\"p\"")) >= 4);
         Assert.Equal(2, calls.Count);
         Assert.Equal(2, bus.AcceptedCount);
         Assert.True(chat.isConnected());
