@@ -57,6 +57,8 @@ public abstract class EngineHost : IDisposable
         Frames.Reset();
         MainThreadContext.Instance.Clear();
         EngineFrameProvider.Instance.Reset();
+        // An exception escaping an event-stream subscriber is an error of the frame, in the engine log.
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e, "event stream"));
         SceneManager.Reset();
         EngineRuntime.Reset();
         AndroidBridge.Reset();
