@@ -59,6 +59,8 @@ public abstract class EngineHost : IDisposable
         EngineFrameProvider.Instance.Reset();
         SceneManager.Reset();
         EngineRuntime.Reset();
+        AssetBundle.ResetForNewHost();
+        BuiltinResources.ResetForNewHost();
         EngineLoop.ClearHandlers();
         EngineLoop.Reset(clock);
         Application.IsQuitting = false;
