@@ -9,5 +9,7 @@ internal static class ClientStatics
     {
         MsgCenter.ResetForNewRun();
         UpdateDispatcher.ResetForNewRun();
+        DebugSettings.ResetForNewRun();
+        ConfigUtil.ResetForNewRun();
     }
 }

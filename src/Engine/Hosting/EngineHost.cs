@@ -61,6 +61,8 @@ public abstract class EngineHost : IDisposable
         EngineRuntime.Reset();
         AssetBundle.ResetForNewHost();
         BuiltinResources.ResetForNewHost();
+        AndroidBridge.Reset();
+        LocalNotifications.Reset();
         EngineLoop.ClearHandlers();
         EngineLoop.Reset(clock);
         Application.IsQuitting = false;
