@@ -3,7 +3,7 @@ using System.Text;
 namespace Engine;
 
 /// <summary>Template text files (".prefab.json") as <see cref="SceneTemplate"/>; asset references resolve on load.</summary>
-public sealed class TemplateCodec : RawFileCodec
+public sealed class TemplateCodec : RawFileCodec, IAssetReferences
 {
     public const string KindName = "template";
     public const string Extension = ".prefab.json";
@@ -18,6 +18,9 @@ public sealed class TemplateCodec : RawFileCodec
         TemplateReader.Validate(text, sourcePath);
         return new BundleAsset(assetName, Kind, Encoding.UTF8.GetBytes(text));
     }
+
+    public IEnumerable<string> ReferencedAssets(BundleAsset asset) =>
+        TemplateReader.ReferencedAssetNames(Encoding.UTF8.GetString(asset.Data), asset.Name);
 
     public override EngineObject? Decode(AssetDecodeContext context) =>
         SceneTemplate.Parse(context.Name, Encoding.UTF8.GetString(context.Data.Span), context.ResolveAsset);
