@@ -177,16 +177,16 @@ public static class TemplateReader
 
     private static object Number(JsonElement e, Type t) => Type.GetTypeCode(t) switch
     {
-        TypeCode.Double => e.GetDouble(),
-        TypeCode.Int32 => e.GetInt32(),
-        TypeCode.Int64 => e.GetInt64(),
-        TypeCode.Int16 => e.GetInt16(),
-        TypeCode.UInt16 => e.GetUInt16(),
-        TypeCode.UInt32 => e.GetUInt32(),
-        TypeCode.UInt64 => e.GetUInt64(),
-        TypeCode.Byte => e.GetByte(),
-        TypeCode.SByte => e.GetSByte(),
-        TypeCode.Char => (char)e.GetUInt16(),
+        TypeCode.Double => (object)e.GetDouble(),
+        TypeCode.Int32 => (object)e.GetInt32(),
+        TypeCode.Int64 => (object)e.GetInt64(),
+        TypeCode.Int16 => (object)e.GetInt16(),
+        TypeCode.UInt16 => (object)e.GetUInt16(),
+        TypeCode.UInt32 => (object)e.GetUInt32(),
+        TypeCode.UInt64 => (object)e.GetUInt64(),
+        TypeCode.Byte => (object)e.GetByte(),
+        TypeCode.SByte => (object)e.GetSByte(),
+        TypeCode.Char => (object)(char)e.GetUInt16(),
         _ => throw new FormatException($"{t.Name} values cannot be stored"),
     };
 
