@@ -17,6 +17,8 @@ public static class ContentBuilder
     public const string ConfigTableFolder = "configtable";
     public const string BundleSuffix = ".uab";
     public const string SidecarSuffix = ".meta.json";
+    /// <summary>Optional file in a bundle folder: {"dependencies": [bundle names]} beside those found from references.</summary>
+    public const string BundleSettingsName = "bundle.json";
     public const string FileInfosName = "fileInfos.txt";
     public static readonly string[] WrappedTexts = { "config.json", "UnzipHint.json" };
 
@@ -53,7 +55,9 @@ public static class ContentBuilder
         var deps = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
         foreach (var (name, assets) in mapped)
         {
-            deps[name] = Dependencies(name, assets, owner);
+            deps[name] = Dependencies(name, assets, owner, Path.Combine(o.ContentDir, BundlesFolder));
+            foreach (var d in deps[name])
+                if (!mapped.ContainsKey(d)) throw new BuildException($"bundle {name} depends on {d}, which is not built");
             files[name] = BundleFile.Write(name, assets);
         }
         CheckCycles(deps);
@@ -107,6 +111,7 @@ public static class ContentBuilder
             {
                 var fileName = Path.GetFileName(file);
                 if (fileName.EndsWith(SidecarSuffix, StringComparison.OrdinalIgnoreCase) || fileName.StartsWith('.')) continue;
+                if (Path.GetDirectoryName(file) == dir && fileName == BundleSettingsName) continue;
                 if (!AssetCodecs.TryFindForSource(fileName, out var codec, out var assetName))
                     throw new BuildException($"{Rel(root, file)}: no asset kind for this file");
                 if (assetName.Contains(',')) throw new BuildException($"{Rel(root, file)}: asset names cannot hold a comma");
@@ -132,9 +137,16 @@ public static class ContentBuilder
         return owner;
     }
 
-    private static string[] Dependencies(string bundle, List<BundleAsset> assets, Dictionary<string, string> owner)
+    private static string[] Dependencies(string bundle, List<BundleAsset> assets, Dictionary<string, string> owner, string bundlesRoot)
     {
         var deps = new SortedSet<string>(StringComparer.Ordinal);
+        var settings = Path.Combine(bundlesRoot, bundle, BundleSettingsName);
+        if (File.Exists(settings))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
+            if (doc.RootElement.TryGetProperty("dependencies", out var list))
+                foreach (var d in list.EnumerateArray()) deps.Add(d.GetString()!.ToLowerInvariant());
+        }
         foreach (var a in assets)
         {
             if (!AssetCodecs.TryGet(a.Kind, out var codec) || codec is not IAssetReferences refs) continue;
