@@ -61,6 +61,8 @@ public abstract class EngineHost : IDisposable
         EngineRuntime.Reset();
         EngineLoop.ClearHandlers();
         EngineLoop.Reset(clock);
+        Tween.ResetLibrary();
+        DirectorManager.Reset();
         Application.IsQuitting = false;
         Application.IsFocused = true;
     }
