@@ -7,6 +7,7 @@ public sealed partial class Director : Behaviour, IExposedPropertyTable
     private PlayableGraph? _graph;
     private double _time;
     private bool _needsSeek;
+    private bool _startPending;
     private readonly Dictionary<string, EngineObject?> _references = new(StringComparer.Ordinal);
     private readonly Dictionary<object, EngineObject?> _bindings = new();
     private readonly Dictionary<string, EngineObject?> _bindingsByName = new(StringComparer.Ordinal);
@@ -93,7 +94,8 @@ public sealed partial class Director : Behaviour, IExposedPropertyTable
             State = PlayState.Playing;
             DirectorManager.MarkPlayedThisPhase(this);
             _graph.Start();
-            Evaluate(_time, _time, inclusive: true, seek: false);
+            _startPending = true;
+            _graph.Evaluate(_time, _time, true, false, HoldsAtEnd, fireEvents: false);
             Raise(Played);
             return;
         }
@@ -168,34 +170,36 @@ public sealed partial class Director : Behaviour, IExposedPropertyTable
         g?.Destroy();
     }
 
-    private void Evaluate(double from, double to, bool inclusive, bool seek)
-    {
-        var hold = ExtrapolationMode == DirectorWrapMode.Hold || ExtrapolationMode == DirectorWrapMode.None;
-        _graph?.Evaluate(from, to, inclusive, seek, hold);
-    }
+    private bool HoldsAtEnd => ExtrapolationMode != DirectorWrapMode.Loop;
+
+    private void Evaluate(double from, double to, bool inclusive, bool seek) => _graph?.Evaluate(from, to, inclusive, seek, HoldsAtEnd);
 
     /// <summary>Advances a playing director by a frame; the director manager calls it in the update phase.</summary>
-    internal void Tick()
+    internal void Tick(double scaledDelta, double unscaledDelta)
     {
         var g = Graph;
         if (g is null || State != PlayState.Playing || !IsActiveAndEnabled || TimeUpdateMode == DirectorUpdateMode.Manual) return;
         if (_needsSeek)
         {
             _needsSeek = false;
+            _startPending = false;
             Evaluate(_time, _time, inclusive: false, seek: true);
             if (Graph is null || State != PlayState.Playing) return;
         }
         var root = g.Root;
-        double dt = TimeUpdateMode == DirectorUpdateMode.UnscaledGameTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
+        var inclusive = _startPending;
+        _startPending = false;
+        double dt = TimeUpdateMode == DirectorUpdateMode.UnscaledGameTime ? unscaledDelta : scaledDelta;
         dt = root.PlayState == PlayState.Playing ? dt * root.Speed : 0;
         var from = _time;
         var to = from + dt;
         var duration = Duration;
+        if (to >= duration - EndEpsilon && to < duration) to = duration;
         switch (ExtrapolationMode)
         {
             case DirectorWrapMode.Loop when duration > 0 && to >= duration:
                 _time = duration;
-                g.Evaluate(from, duration, false, false, holdEnd: false);
+                g.Evaluate(from, duration, inclusive, false, holdEnd: false);
                 while (to >= duration) to -= duration;
                 if (Graph is null) return;
                 _time = to;
@@ -203,7 +207,7 @@ public sealed partial class Director : Behaviour, IExposedPropertyTable
                 return;
             case DirectorWrapMode.None when to >= duration:
                 _time = duration;
-                g.Evaluate(from, duration, false, false, holdEnd: true);
+                g.Evaluate(from, duration, inclusive, false, holdEnd: true);
                 if (Graph is not null) Stop();
                 return;
             case DirectorWrapMode.Hold when to >= duration:
@@ -211,8 +215,11 @@ public sealed partial class Director : Behaviour, IExposedPropertyTable
                 break;
         }
         _time = to;
-        Evaluate(from, to, inclusive: false, seek: false);
+        Evaluate(from, to, inclusive, seek: false);
     }
+
+    // Frame deltas summed over a play may fall a hair short of the end.
+    private const double EndEpsilon = 1e-6;
 
     private void Raise(Action<Director>? handlers)
     {

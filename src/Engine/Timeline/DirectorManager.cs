@@ -7,6 +7,7 @@ internal static class DirectorManager
     private static readonly HashSet<Director> s_playedThisPhase = new();
     private static IDisposable? s_hook;
     private static bool s_ticking;
+    private static double s_lastGame, s_lastReal;
 
     internal static void Reset()
     {
@@ -15,6 +16,8 @@ internal static class DirectorManager
         s_hook?.Dispose();
         s_hook = EngineLoop.AddHandler(FramePhase.Update, Tick);
         s_ticking = false;
+        s_lastGame = Time.GameTimeDouble;
+        s_lastReal = Time.UnscaledTimeDouble;
     }
 
     internal static void Add(Director d) { if (!s_directors.Contains(d)) s_directors.Add(d); }
@@ -27,12 +30,15 @@ internal static class DirectorManager
     private static void Tick()
     {
         s_ticking = true;
+        double scaled = Time.GameTimeDouble - s_lastGame, unscaled = Time.UnscaledTimeDouble - s_lastReal;
+        s_lastGame = Time.GameTimeDouble;
+        s_lastReal = Time.UnscaledTimeDouble;
         try
         {
             foreach (var d in s_directors.ToArray())
             {
                 if (d.IsDestroyed || s_playedThisPhase.Contains(d)) continue;
-                try { d.Tick(); }
+                try { d.Tick(scaled, unscaled); }
                 catch (Exception e) { EngineLog.Exception(e, $"director {d.Name}"); }
             }
         }

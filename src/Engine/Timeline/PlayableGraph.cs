@@ -108,9 +108,12 @@ public sealed class PlayableGraph
     /// <param name="inclusive">Events and clips at exactly <paramref name="from"/> count (a fresh start).</param>
     /// <param name="seek">The time jumped: no events fire and no clip is passed through.</param>
     /// <param name="holdEnd">At the timeline's end, clips that reach it stay entered.</param>
-    internal void Evaluate(double from, double to, bool inclusive, bool seek, bool holdEnd)
+    /// <param name="fireEvents">Animation events fire (off for the evaluation made by a play, whose events at the
+    /// start time fire in the first frame, once the tracks are bound).</param>
+    internal void Evaluate(double from, double to, bool inclusive, bool seek, bool holdEnd, bool fireEvents = true)
     {
         if (IsDestroyed) return;
+        var events = fireEvents && !seek;
         var duration = Asset.Duration;
         var info = new FrameData(seek ? 0 : to - from, 1, PlayState.Playing, seek);
         // 1. Leave the clips the time has left.
@@ -120,7 +123,7 @@ public sealed class PlayableGraph
             if (!seek && st.Track is AnimationTrack)
             {
                 ApplyPose(st, st.Clip.End);
-                FireAnimationEvents(st, Math.Max(from, st.Clip.Start), st.Clip.End, inclusive);
+                if (events) FireAnimationEvents(st, Math.Max(from, st.Clip.Start), st.Clip.End, inclusive);
             }
             Leave(st, info);
         }
@@ -133,7 +136,7 @@ public sealed class PlayableGraph
             else if (!seek && to > from && (c.Start > from || (inclusive && c.Start >= from)) && c.End <= to)
             {
                 Enter(st, info);
-                if (st.Track is AnimationTrack) { ApplyPose(st, c.End); FireAnimationEvents(st, c.Start, c.End, true); }
+                if (st.Track is AnimationTrack) { ApplyPose(st, c.End); if (events) FireAnimationEvents(st, c.Start, c.End, true); }
                 Leave(st, info);
             }
         }
@@ -146,7 +149,7 @@ public sealed class PlayableGraph
             if (st.Track is AnimationTrack)
             {
                 ApplyPose(st, to);
-                if (!seek) FireAnimationEvents(st, Math.Max(from, st.Clip.Start), to, inclusive || st.Clip.Start > from);
+                if (events) FireAnimationEvents(st, Math.Max(from, st.Clip.Start), to, inclusive || st.Clip.Start > from);
             }
             else if (st.Playable?.Behaviour is { } b)
             {
