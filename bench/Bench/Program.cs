@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Bench.Net.XXTEABench).Assembly).Run(args);
-return 0;
+namespace Bench;
+
+/// <summary>Runs the benchmarks chosen on the command line (for example --filter '*MsgCenter*').</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

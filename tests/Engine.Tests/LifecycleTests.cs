@@ -173,3 +173,27 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(rt, parent.Transform.GetChild(0));
     }
 }
+
+public sealed class QuitTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions { MirrorLog = false });
+    public void Dispose() => _host.Dispose();
+
+    private sealed class LastWords : Behaviour
+    {
+        public int FramesAfterQuit;
+        public bool Done;
+        protected override void OnApplicationQuit() => Application.DelayQuit(() => Done, TimeSpan.FromSeconds(1));
+        protected override void Update() { if (Application.IsQuitting && ++FramesAfterQuit == 3) Done = true; }
+    }
+
+    [Fact]
+    public void Quit_keeps_running_frames_until_the_last_work_is_done()
+    {
+        var w = new SceneObject("w").AddComponent<LastWords>();
+        _host.RunFrames(2);
+        _host.RunQuit();
+        Assert.True(w.Done);
+        Assert.Equal(3, w.FramesAfterQuit);
+    }
+}

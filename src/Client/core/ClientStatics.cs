@@ -9,6 +9,9 @@ internal static class ClientStatics
     {
         MsgCenter.ResetForNewRun();
         UpdateDispatcher.ResetForNewRun();
+        SDKHelper.ResetForNewRun();
+        InternalTime.ResetForNewRun();
+        Utils.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();

@@ -30,7 +30,6 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
         try
         {
             await LoadAsync(onFinished);
-            loaded = true;
         }
         catch (Exception e)
         {
@@ -57,6 +56,7 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
             }
         }
         load(parsed);
+        loaded = true;
         onFinished?.Invoke();
     }
 
