@@ -130,7 +130,7 @@ internal sealed unsafe partial class ObjectTranslator
                 if (LuaApi.lua_isinteger(L, idx) != 0)
                 {
                     long v = LuaApi.lua_tointegerx(L, idx, null);
-                    return v is >= int.MinValue and <= int.MaxValue ? (int)v : v;
+                    return v is >= int.MinValue and <= int.MaxValue ? (object)(int)v : v;
                 }
                 return LuaApi.lua_tonumberx(L, idx, null);
             case LuaApi.TString: return StringAt(L, idx);
