@@ -7,7 +7,7 @@ internal sealed unsafe partial class ObjectTranslator
     // Lua cannot be made to raise an error from inside a C# callback (the longjmp would cross managed frames),
     // so failing C functions return (ErrMarker, message) and these small Lua wrappers raise the error.
     private const string HelperChunk = """
-        local ERR, error, traceback, tostring = ...
+        local ERR, error, traceback, tostring, math_type = ...
         local W = {}
         W[0] = function(f) return function(...) local r, m = f(...) if r == ERR then error(m, 2) end end end
         W[1] = function(f) return function(...) local r, m = f(...) if r == ERR then error(m, 2) end return r end end
@@ -18,17 +18,20 @@ internal sealed unsafe partial class ObjectTranslator
           local function pass(a, ...) if a == ERR then error((...), 3) end return a, ... end
           return function(...) return pass(f(...)) end
         end
-        W.index = function(methods, get)
+        W.index = function(methods, ids, get, indexed)
           return function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
-            local r, e = get(o, k)
+            local id = ids[k]
+            if id == nil and not (indexed and math_type(k)) then return nil end
+            local r, e = get(o, id, k)
             if r == ERR then error(e, 2) end
             return r
           end
         end
-        W.sindex = function(get) return function(t, k) local r, e = get(t, k) if r == ERR then error(e, 2) end return r end end
-        W.newindex = function(set) return function(o, k, v) local r, e = set(o, k, v) if r == ERR then error(e, 2) end end end
+        W.newindex = function(ids, set)
+          return function(o, k, v) local r, e = set(o, ids[k], v, k) if r == ERR then error(e, 2) end end
+        end
         W.handler = function(e) return { tostring(e), traceback("", 2) } end
         W.get = function(t, k) return t[k] end
         W.set = function(t, k, v) t[k] = v end
@@ -36,7 +39,7 @@ internal sealed unsafe partial class ObjectTranslator
         """;
 
     private readonly int[] _wrapRefs = new int[5];
-    private int _wrapManyRef, _indexMakerRef, _sindexMakerRef, _newindexMakerRef;
+    private int _wrapManyRef, _indexMakerRef, _newindexMakerRef;
     private int _handlerRef, _getRef, _setRef;
 
     private void InitHelpers()
@@ -49,7 +52,10 @@ internal sealed unsafe partial class ObjectTranslator
         lua.GetField(-1, "traceback");
         lua.Remove(-2);
         lua.GetGlobal("tostring");
-        if (lua.PCall(4, 1, 0) != LuaStatus.OK) throw new InvalidOperationException(lua.ToString(-1));
+        lua.GetGlobal("math");
+        lua.GetField(-1, "type");
+        lua.Remove(-2);
+        if (lua.PCall(5, 1, 0) != LuaStatus.OK) throw new InvalidOperationException(lua.ToString(-1));
         int w = lua.GetTop();
         for (int i = 0; i < _wrapRefs.Length; i++)
         {
@@ -58,7 +64,6 @@ internal sealed unsafe partial class ObjectTranslator
         }
         _wrapManyRef = FieldRef(w, "many");
         _indexMakerRef = FieldRef(w, "index");
-        _sindexMakerRef = FieldRef(w, "sindex");
         _newindexMakerRef = FieldRef(w, "newindex");
         _handlerRef = FieldRef(w, "handler");
         _getRef = FieldRef(w, "get");

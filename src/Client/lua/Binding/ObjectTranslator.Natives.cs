@@ -32,29 +32,32 @@ internal sealed unsafe partial class ObjectTranslator
     {
         var tr = FromState(L);
         var b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        string member = "?";
+        FieldMember? f = null;
         try
         {
             if (!tr.TryGetObject(L, 1, out var o) || o is null) return tr.PushError(L, "attempt to index a collected object");
-            if (LuaApi.lua_type(L, 2) == LuaApi.TNumber && b.SequenceElement is not null)
+            f = FieldAt(L, 2, b.FieldList);
+            if (f is null)
             {
-                var list = (IList)o;
-                long i = ReadInteger(L, 2);
-                if (i < 0 || i >= list.Count) LuaApi.lua_pushnil(L);
-                else tr.PushObject(L, list[(int)i]);
+                if (LuaApi.lua_type(L, 3) == LuaApi.TNumber && b.SequenceElement is not null)
+                {
+                    var list = (IList)o;
+                    long i = ReadInteger(L, 3);
+                    if (i < 0 || i >= list.Count) LuaApi.lua_pushnil(L);
+                    else tr.PushObject(L, list[(int)i]);
+                    return 1;
+                }
+                LuaApi.lua_pushnil(L);
                 return 1;
             }
-            var f = tr.FieldAt(L, b.FieldIdsRef, b.FieldList);
-            if (f is null) { LuaApi.lua_pushnil(L); return 1; }
-            member = b.LuaName + "." + f.Name;
-            if (!f.CanRead) return tr.PushError(L, $"'{member}' cannot be read");
+            if (!f.CanRead) return tr.PushError(L, $"'{b.LuaName}.{f.Name}' cannot be read");
             f.Get(tr, L, o);
             return 1;
         }
         catch (LuaArgumentException e) { return tr.PushError(L, e.Message); }
         catch (Exception e)
         {
-            LogScriptCallException(e, member);
+            LogScriptCallException(e, b.LuaName + "." + f?.Name);
             return tr.PushError(L, e.Message);
         }
     }
@@ -64,30 +67,31 @@ internal sealed unsafe partial class ObjectTranslator
     {
         var tr = FromState(L);
         var b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        string member = b.LuaName;
+        FieldMember? f = null;
         try
         {
             if (!tr.TryGetObject(L, 1, out var o) || o is null) return tr.PushError(L, "attempt to index a collected object");
-            if (LuaApi.lua_type(L, 2) == LuaApi.TNumber && b.SequenceElement is { } elem)
+            f = FieldAt(L, 2, b.FieldList);
+            if (f is null)
             {
-                var list = (IList)o;
-                long i = ReadInteger(L, 2);
-                if (i < 0 || i >= list.Count) return tr.PushError(L, $"index {i} out of range for {ArgKinds.Describe(b.Type)} of {list.Count}");
-                list[(int)i] = tr.ReadAs(L, 3, elem);
-                return 0;
+                if (LuaApi.lua_type(L, 4) == LuaApi.TNumber && b.SequenceElement is { } elem)
+                {
+                    var list = (IList)o;
+                    long i = ReadInteger(L, 4);
+                    if (i < 0 || i >= list.Count) return tr.PushError(L, $"index {i} out of range for {ArgKinds.Describe(b.Type)} of {list.Count}");
+                    list[(int)i] = tr.ReadAs(L, 3, elem);
+                    return 0;
+                }
+                return tr.PushError(L, $"'{b.LuaName}' has no field or property '{tr.KeyText(L, 4)}'");
             }
-            var f = tr.FieldAt(L, b.FieldIdsRef, b.FieldList);
-            var key = LuaApi.lua_type(L, 2) == LuaApi.TString ? StringAt(L, 2) : tr.DescribeLuaValue(L, 2);
-            if (f is null) return tr.PushError(L, $"'{b.LuaName}' has no field or property '{key}'");
-            member = b.LuaName + "." + f.Name;
-            if (!f.CanWrite) return tr.PushError(L, $"'{member}' is read-only");
+            if (!f.CanWrite) return tr.PushError(L, $"'{b.LuaName}.{f.Name}' is read-only");
             f.Set(tr, L, o, 3);
             return 0;
         }
-        catch (LuaArgumentException e) { return tr.PushError(L, $"{e.Message} when writing '{member}'"); }
+        catch (LuaArgumentException e) { return tr.PushError(L, $"{e.Message} when writing '{b.LuaName}.{f?.Name}'"); }
         catch (Exception e)
         {
-            LogScriptCallException(e, member);
+            LogScriptCallException(e, b.LuaName + "." + f?.Name);
             return tr.PushError(L, e.Message);
         }
     }
@@ -97,13 +101,12 @@ internal sealed unsafe partial class ObjectTranslator
     {
         var tr = FromState(L);
         var b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        string member = b.LuaName;
+        FieldMember? f = null;
         try
         {
-            var f = tr.FieldAt(L, b.StaticFieldIdsRef, b.StaticFieldList);
+            f = FieldAt(L, 2, b.StaticFieldList);
             if (f is null) { LuaApi.lua_pushnil(L); return 1; }
-            member = b.LuaName + "." + f.Name;
-            if (!f.CanRead) return tr.PushError(L, $"'{member}' cannot be read");
+            if (!f.CanRead) return tr.PushError(L, $"'{b.LuaName}.{f.Name}' cannot be read");
             f.Get(tr, L, null);
             return 1;
         }
@@ -111,7 +114,7 @@ internal sealed unsafe partial class ObjectTranslator
         catch (Exception e)
         {
             var inner = e is TypeInitializationException { InnerException: { } ie } ? ie : e;
-            LogScriptCallException(inner, member);
+            LogScriptCallException(inner, b.LuaName + "." + f?.Name);
             return tr.PushError(L, inner.Message);
         }
     }
@@ -121,21 +124,19 @@ internal sealed unsafe partial class ObjectTranslator
     {
         var tr = FromState(L);
         var b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        string member = b.LuaName;
+        FieldMember? f = null;
         try
         {
-            var f = tr.FieldAt(L, b.StaticFieldIdsRef, b.StaticFieldList);
-            var key = LuaApi.lua_type(L, 2) == LuaApi.TString ? StringAt(L, 2) : tr.DescribeLuaValue(L, 2);
-            if (f is null) return tr.PushError(L, $"class '{b.LuaName}' has no static field or property '{key}'");
-            member = b.LuaName + "." + f.Name;
-            if (!f.CanWrite) return tr.PushError(L, $"'{member}' is read-only");
+            f = FieldAt(L, 2, b.StaticFieldList);
+            if (f is null) return tr.PushError(L, $"class '{b.LuaName}' has no static field or property '{tr.KeyText(L, 4)}'");
+            if (!f.CanWrite) return tr.PushError(L, $"'{b.LuaName}.{f.Name}' is read-only");
             f.Set(tr, L, null, 3);
             return 0;
         }
-        catch (LuaArgumentException e) { return tr.PushError(L, $"{e.Message} when writing '{member}'"); }
+        catch (LuaArgumentException e) { return tr.PushError(L, $"{e.Message} when writing '{b.LuaName}.{f?.Name}'"); }
         catch (Exception e)
         {
-            LogScriptCallException(e, member);
+            LogScriptCallException(e, b.LuaName + "." + f?.Name);
             return tr.PushError(L, e.Message);
         }
     }
@@ -189,16 +190,13 @@ internal sealed unsafe partial class ObjectTranslator
         return 1;
     }
 
-    /// <summary>The field whose name is the string key at slot 2, through the binding's name-to-id table.</summary>
-    private FieldMember? FieldAt(IntPtr L, int idsRef, List<FieldMember> list)
+    /// <summary>The field whose id the Lua wrapper looked up (slot idx: the id or nil).</summary>
+    private static FieldMember? FieldAt(IntPtr L, int idx, List<FieldMember> list)
     {
-        if (list.Count == 0 || LuaApi.lua_type(L, 2) != LuaApi.TString) return null;
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, idsRef);
-        LuaApi.lua_pushvalue(L, 2);
-        LuaApi.lua_rawget(L, -2);
         int ok;
-        long id = LuaApi.lua_tointegerx(L, -1, &ok);
-        LuaApi.Pop(L, 2);
-        return ok != 0 ? list[(int)id] : null;
+        long id = LuaApi.lua_tointegerx(L, idx, &ok);
+        return ok != 0 && id >= 0 && id < list.Count ? list[(int)id] : null;
     }
+
+    private string KeyText(IntPtr L, int idx) => LuaApi.lua_type(L, idx) == LuaApi.TString ? StringAt(L, idx) : DescribeLuaValue(L, idx);
 }

@@ -89,7 +89,7 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>The receiver of an instance call; a Lua error when slot idx does not hold one.</summary>
     public object GetSelf(IntPtr L, int idx, Type type)
     {
-        if (TryGetObject(L, idx, out var o) && o is not null && type.IsInstanceOfType(o)) return o;
+        if (TryGetObject(L, idx, out var o) && o is not null && (o.GetType() == type || type.IsInstanceOfType(o))) return o;
         throw new LuaArgumentException($"bad self (a {ArgKinds.Describe(type)} expected, got {DescribeLuaValue(L, idx)}; call it with ':')");
     }
 

@@ -134,15 +134,18 @@ internal sealed unsafe partial class ObjectTranslator
         }
         PushAscii(L, "__index");
         LuaApi.lua_pushvalue(L, methods);
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.FieldIdsRef);
         LuaApi.lua_pushinteger(L, b.Id);
         LuaApi.lua_pushcclosure(L, &InstanceIndex, 1);
-        CallMaker(_indexMakerRef, 2);
+        LuaApi.lua_pushboolean(L, b.SequenceElement is not null ? 1 : 0);
+        CallMaker(_indexMakerRef, 4);
         LuaApi.lua_rawset(L, mt);
 
         PushAscii(L, "__newindex");
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.FieldIdsRef);
         LuaApi.lua_pushinteger(L, b.Id);
         LuaApi.lua_pushcclosure(L, &InstanceNewIndex, 1);
-        CallMaker(_newindexMakerRef, 1);
+        CallMaker(_newindexMakerRef, 2);
         LuaApi.lua_rawset(L, mt);
 
         if (b.IsDelegate && b.Methods.TryGetValue("Invoke", out var invoke))
@@ -199,14 +202,18 @@ internal sealed unsafe partial class ObjectTranslator
         LuaApi.lua_createtable(L, 0, 4);
         int mt = LuaApi.lua_gettop(L);
         PushAscii(L, "__index");
+        LuaApi.lua_createtable(L, 0, 0); // static methods live in the class table itself
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.StaticFieldIdsRef);
         LuaApi.lua_pushinteger(L, b.Id);
         LuaApi.lua_pushcclosure(L, &StaticIndex, 1);
-        CallMaker(_sindexMakerRef, 1);
+        LuaApi.lua_pushboolean(L, 0);
+        CallMaker(_indexMakerRef, 4);
         LuaApi.lua_rawset(L, mt);
         PushAscii(L, "__newindex");
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.StaticFieldIdsRef);
         LuaApi.lua_pushinteger(L, b.Id);
         LuaApi.lua_pushcclosure(L, &StaticNewIndex, 1);
-        CallMaker(_newindexMakerRef, 1);
+        CallMaker(_newindexMakerRef, 2);
         LuaApi.lua_rawset(L, mt);
         if (b.Constructors is { } ctor)
         {
