@@ -47,7 +47,7 @@ public sealed unsafe class LuaState : IDisposable
     private void Sandbox()
     {
         const string chunk = """
-            os.execute, os.exit, os.remove, os.rename, os.tmpname, os.getenv = nil, nil, nil, nil, nil, nil
+            os.execute, os.exit = nil, nil
             io.popen = nil
             package.loadlib = nil
             package.cpath = ""
