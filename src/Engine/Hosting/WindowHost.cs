@@ -8,6 +8,7 @@ public sealed class WindowHost : EngineHost
     private readonly int _width;
     private readonly int _height;
     private bool _focused = true;
+    private readonly RaylibBackend _backend = new();
 
     public WindowHost(HostOptions? options = null, int width = 540, int height = 960, string title = "Client")
         : base(new StopwatchClock(), options ?? new HostOptions())
@@ -19,6 +20,9 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Engine.UI.UISystem.Install(_backend, new RaylibInput(), touchSupported: true);
+        Clipboard.Getter = () => Raylib.GetClipboardText_();
+        Clipboard.Setter = t => Raylib.SetClipboardText(t);
         IsOpen = true;
         LoadFirstScene();
     }
@@ -81,6 +85,6 @@ public sealed class WindowHost : EngineHost
     public override void Dispose()
     {
         base.Dispose();
-        if (IsOpen) { Raylib.CloseWindow(); IsOpen = false; }
+        if (IsOpen) { _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
     }
 }
