@@ -40,6 +40,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         foreach (var t in _toUnload) Raylib.UnloadTexture(t);
         _toUnload.Clear();
         int screenH = Raylib.GetScreenHeight();
+        // UI triangles come in either winding; none may be culled.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         Rect scissorRect = default;
         ShaderEffect effect = ShaderEffect.Normal;
@@ -64,14 +67,16 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             var want = cmd.Material?.Shader.Effect ?? ShaderEffect.Normal;
             if (want != effect) { SetEffect(effect, want); effect = want; }
             var tex = Upload(cmd.Texture);
-            Rlgl.SetTexture(tex.Id);
             int end = cmd.IndexStart + cmd.IndexCount;
             for (int start = cmd.IndexStart; start < end; start += MaxVerticesPerBatch)
             {
                 int n = Math.Min(MaxVerticesPerBatch, end - start);
                 Rlgl.CheckRenderBatchLimit(n);
+                // A texture change opens a draw call that may keep a stale mode; Begin then fixes the mode but
+                // resets the texture, so the texture is bound again after it.
                 Rlgl.SetTexture(tex.Id);
                 Rlgl.Begin(RlTriangles);
+                Rlgl.SetTexture(tex.Id);
                 for (int i = start; i < start + n; i++)
                 {
                     ref var v = ref verts[idx[i]];
@@ -86,6 +91,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         if (scissor) Raylib.EndScissorMode();
         if (effect != ShaderEffect.Normal) SetEffect(effect, ShaderEffect.Normal);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         RunCaptures();
     }
 
