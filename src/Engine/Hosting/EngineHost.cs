@@ -61,6 +61,8 @@ public abstract class EngineHost : IDisposable
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e, "event stream"));
         SceneManager.Reset();
         EngineRuntime.Reset();
+        AssetBundle.ResetForNewHost();
+        BuiltinResources.ResetForNewHost();
         AndroidBridge.Reset();
         LocalNotifications.Reset();
         Application.TakeQuitBlockers();
