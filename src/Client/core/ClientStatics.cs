@@ -14,5 +14,7 @@ internal static class ClientStatics
         Utils.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
+        UnZipHintHelper.ResetForNewRun();
+        NetScriptHooks.ResetForNewRun();
     }
 }
