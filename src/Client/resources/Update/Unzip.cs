@@ -22,6 +22,8 @@ public class Unzip
     /// <summary>Runs on the worker before each archive (tests pause a run here).</summary>
     internal static Action<string>? s_beforeArchive;
 
+    internal static void ResetForNewRun() => s_beforeArchive = null;
+
     public const string haveUpListFileName = "haveUpFileInfo.txt";
 
     public readonly List<string> fileNames = new();
