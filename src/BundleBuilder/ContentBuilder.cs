@@ -190,7 +190,7 @@ public static class ContentBuilder
                 var ext = Path.GetExtension(rel);
                 var name = rel[..^ext.Length].Replace('/', '.') + ext;
                 var bytes = File.ReadAllBytes(file);
-                assets.Add(new BundleAsset(name, TextAssetCodec.KindName, key is null ? bytes : ScriptCipher.Encrypt(bytes, key)));
+                assets.Add(new BundleAsset(name, TextAssetCodec.KindName, key is null ? bytes : Client.Library.XXTEA.Encrypt(bytes, key)));
             }
         return BundleFile.Write(bundleName, assets);
     }

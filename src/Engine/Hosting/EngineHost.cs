@@ -68,6 +68,8 @@ public abstract class EngineHost : IDisposable
         Application.TakeQuitBlockers();
         EngineLoop.ClearHandlers();
         EngineLoop.Reset(clock);
+        Tween.ResetLibrary();
+        DirectorManager.Reset();
         Application.IsQuitting = false;
         Application.IsFocused = true;
     }

@@ -166,7 +166,8 @@ public sealed class HttpAdapterTests : IDisposable
         Assert.False(called);
         Assert.False(_http.gameHttp.isInRequest);
         // The error answer's versions and time are applied like a success's.
-        Assert.Equal((5L, 6L, 77L), (AppData.instance.Version, AppData.instance.SysTblVersion, TimeManager.instance.ServerTime));
+        Assert.Equal((5L, 6L), (AppData.instance.Version, AppData.instance.SysTblVersion));
+        Assert.InRange(TimeManager.instance.ServerTime, 77L, 77L + 100); // the clock runs on from the answer
     }
 
     [Theory]

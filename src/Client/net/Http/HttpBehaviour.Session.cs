@@ -59,7 +59,7 @@ public partial class HttpBehaviour
                 ExceptionDispatchInfo.Capture(e).Throw();
                 throw;
             }
-            if (resp.randomBytes is not null && resp.randomBytes.AsSpan().SequenceEqual(nonce))
+            if (Utils.Equals(resp.randomBytes, nonce))
             {
                 cookie = resp.sessionId ?? noCookie;
                 IsServerConnected = true;
