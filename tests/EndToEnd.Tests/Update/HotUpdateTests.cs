@@ -60,6 +60,15 @@ public sealed class HotUpdateTests : IDisposable
         Assert.All(downs, d => Assert.InRange((long)d[0]!, 0, total));
         Assert.Equal(1.0f, ((object?[])_h.Messages.Last(m => m.id == SysMsgDef.Notify_ShowUnZip).payload!)[0]);
 
+        // The panel's state after the run's messages: the extraction finished, the size hidden.
+        var panel = new UpdateProgressState();
+        foreach (var (id, payload) in _h.Messages) Assert.True(panel.Apply(id, payload));
+        Assert.Equal(("解压完成", 1f, false, UpdateHarness.InstallVersion), (panel.InfoText, panel.SliderValue, panel.SizeVisible, panel.VersionText));
+        var downOnly = new UpdateProgressState();
+        downOnly.Apply(SysMsgDef.Notify_ShowDown, _h.Messages.Last(m => m.id == SysMsgDef.Notify_ShowDown).payload);
+        Assert.Equal(ResourceUpdateManager.FormatMegabytes(total) + "M/" + ResourceUpdateManager.FormatMegabytes(total) + "M", downOnly.SizeText);
+        Assert.Equal("下载完成", downOnly.InfoText);
+
         // The next start runs on the downloaded version and sends the merged list.
         _h.StopClient();
         _h.StartClient();
