@@ -1,6 +1,8 @@
 using BundleBuilder;
 
 // bundlebuilder --content DIR --out DIR [--script-key-file FILE] [--platform NAME]
+// bundlebuilder diff --old DIR --new DIR --out DIR --version V [...]: update archives and their scenario
+if (args.Length > 0 && args[0] == "diff") return BundleBuilder.Diff.DiffCommand.Run(args[1..]);
 string? content = null, output = null, keyFile = null, platform = null;
 for (int i = 0; i < args.Length; i++)
 {

@@ -14,6 +14,7 @@ internal static class ClientStatics
         Utils.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
+        Unzip.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
     }

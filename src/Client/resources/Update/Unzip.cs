@@ -15,6 +15,14 @@ public class Unzip
     private int totalCnt;
     private float _progress;
     private readonly List<string> _errors = new();
+    private readonly List<string> _completed = new();
+    private readonly List<string> _failedArchives = new();
+    private volatile bool _aborted;
+
+    /// <summary>Runs on the worker before each archive (tests pause a run here).</summary>
+    internal static Action<string>? s_beforeArchive;
+
+    internal static void ResetForNewRun() => s_beforeArchive = null;
 
     public const string haveUpListFileName = "haveUpFileInfo.txt";
 
@@ -32,6 +40,15 @@ public class Unzip
     public IReadOnlyList<string> Errors { get { lock (lk) return _errors.ToArray(); } }
 
     public float Progress => Volatile.Read(ref _progress);
+
+    /// <summary>File names of the archives extracted so far, in completion order.</summary>
+    public IReadOnlyList<string> Completed { get { lock (lk) return _completed.ToArray(); } }
+
+    /// <summary>Full paths of the archives that failed.</summary>
+    public IReadOnlyList<string> FailedArchives { get { lock (lk) return _failedArchives.ToArray(); } }
+
+    /// <summary>Stops the workers at their next read; archives not finished by then fail.</summary>
+    public void Abort() => _aborted = true;
 
     /// <summary>Queues the archives for extraction into the target folder and returns at once.</summary>
     public void ThreadingUnzip(List<string> toUnzip, string targetPath, FileInfos unzippedFile, int threadCnt)
@@ -62,17 +79,26 @@ public class Unzip
     {
         try
         {
+            s_beforeArchive?.Invoke(archive);
+            if (_aborted) throw new OperationCanceledException("extraction aborted");
             using (var fs = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read))
                 Extract(fs, fs.Length, target);
             lock (lk)
             {
+                var name = archive[(archive.LastIndexOf('/') + 1)..];
+                unzippedFile.fileNames.Add(name);
+                _completed.Add(name);
                 finished++;
-                unzippedFile.fileNames.Add(archive[(archive.LastIndexOf('/') + 1)..]);
             }
         }
         catch (Exception e)
         {
-            lock (lk) { failed++; _errors.Add($"{archive}: {e.Message}"); }
+            lock (lk)
+            {
+                _errors.Add($"{archive}: {e.Message}");
+                _failedArchives.Add(archive);
+                failed++;
+            }
             EngineLog.Error("解压失败 {0}: {1}", archive, e.Message);
         }
     }
@@ -105,6 +131,7 @@ public class Unzip
             int n;
             while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
             {
+                if (_aborted) throw new OperationCanceledException("extraction aborted");
                 output.Write(buffer, 0, n);
                 Report((float)n / length, ref sum);
             }

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Client.Library;
+
+namespace Bench.Resources;
+
+/// <summary>
+/// Extracting one 50 MB update archive of 12,800 small files with the extraction workers beside "unzip -q" of the same
+/// archive; each run goes into an empty folder and is timed whole, from start to the last file written.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1)]
+public class UnzipBench
+{
+    private const int Files = 12_800;
+    private const int FileSize = 4096;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "bench-unzip");
+    private string _archive = "";
+    private string _target = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Directory.CreateDirectory(_root);
+        _archive = Path.Combine(_root, "update_50mb.zip").Replace('\\', '/');
+        var rnd = new Random(7);
+        var data = new byte[FileSize];
+        using var zip = ZipFile.Open(_archive, ZipArchiveMode.Create);
+        for (int i = 0; i < Files; i++)
+        {
+            rnd.NextBytes(data);
+            using var s = zip.CreateEntry($"res/d{i / 200:000}/f{i:00000}.uab", CompressionLevel.Fastest).Open();
+            s.Write(data);
+        }
+    }
+
+    [IterationSetup]
+    public void EmptyTarget()
+    {
+        _target = Path.Combine(_root, "out");
+        if (Directory.Exists(_target)) Directory.Delete(_target, recursive: true);
+        Directory.CreateDirectory(_target);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public int UnzipCommand()
+    {
+        using var p = Process.Start(new ProcessStartInfo("unzip", new[] { "-q", _archive, "-d", _target }) { UseShellExecute = false })!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("unzip failed with " + p.ExitCode);
+        return p.ExitCode;
+    }
+
+    [Benchmark]
+    public int ExtractionWorkers()
+    {
+        var unzip = new Unzip();
+        unzip.ThreadingUnzip(new List<string> { _archive }, _target, new FileInfos(), 1);
+        while (!unzip.IsSettled) Thread.Sleep(1);
+        if (unzip.HasFailed) throw new InvalidOperationException(string.Join("; ", unzip.Errors));
+        return unzip.Completed.Count;
+    }
+}

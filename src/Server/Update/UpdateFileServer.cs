@@ -1,0 +1,228 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Client.Library;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using StandIn.Server.Game;
+
+namespace StandIn.Server.Update;
+
+/// <summary>
+/// Serves update archives from one folder with their Content-Length, playing per-path faults (status codes N times,
+/// dropped connections, slow or held bodies, truncation, garbage) and logging every request.
+/// </summary>
+public sealed class UpdateFileServer : IDisposable
+{
+    public const string DefaultPrefix = "/update";
+
+    private readonly string _root;
+    private readonly ConcurrentDictionary<string, ArchiveFault> _faults = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<ArchiveRequest> _requests = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly object _gate = new();
+    private TaskCompletionSource _held = NewHeld();
+    private WebApplication? _app;
+
+    public UpdateFileServer(string archiveFolder)
+    {
+        _root = Path.GetFullPath(archiveFolder);
+    }
+
+    /// <summary>A server for a scenario's archive folder, with the scenario's faults set.</summary>
+    public static UpdateFileServer For(UpdateScenario scenario)
+    {
+        var server = new UpdateFileServer(scenario.ArchiveFolder);
+        foreach (var (path, fault) in scenario.Faults) server.SetFault(path, fault);
+        return server;
+    }
+
+    public string Prefix { get; private set; } = DefaultPrefix;
+
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:PORT" once started on its own.</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    /// <summary>The address archives are served under.</summary>
+    public string ArchiveBaseUrl => BaseUrl + Prefix;
+
+    /// <summary>Every archive request so far, oldest first.</summary>
+    public IReadOnlyList<ArchiveRequest> Requests => _requests.ToArray();
+
+    public IReadOnlyList<ArchiveRequest> RequestsFor(string path) => Requests.Where(r => r.Path == path).ToList();
+
+    public void SetFault(string path, ArchiveFault fault) => _faults[path] = fault;
+
+    public void ClearFault(string path) => _faults.TryRemove(path, out _);
+
+    /// <summary>Lets every held body go on.</summary>
+    public void ReleaseHeld()
+    {
+        TaskCompletionSource held;
+        lock (_gate)
+        {
+            held = _held;
+            _held = NewHeld();
+        }
+        held.TrySetResult();
+    }
+
+    /// <summary>Maps GET {prefix}/{**path} on an existing application (the game server's, for one port for all).</summary>
+    public IEndpointConventionBuilder Map(IEndpointRouteBuilder app, string prefix = DefaultPrefix)
+    {
+        Prefix = "/" + prefix.Trim('/');
+        return app.MapGet(Prefix + "/{**path}", (HttpContext ctx, string? path) => ServeAsync(ctx, path ?? ""));
+    }
+
+    /// <summary>Listens on 127.0.0.1 on its own; port 0 picks a free one.</summary>
+    public void Start(int port = 0)
+    {
+        if (_app is not null) throw new InvalidOperationException("already started");
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o =>
+        {
+            o.AddServerHeader = false;
+            o.Listen(IPAddress.Loopback, port);
+        });
+        var app = builder.Build();
+        Map(app, Prefix);
+        app.StartAsync().GetAwaiter().GetResult();
+        Port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
+        _app = app;
+    }
+
+    public void Stop()
+    {
+        _stopping.Cancel();
+        ReleaseHeld();
+        if (_app is null) return;
+        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2))) _app.StopAsync(cts.Token).GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _app = null;
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Makes the game server answer "CheckResource" with the scenario, archives under this server's address.</summary>
+    public void Install(StandInServer game, UpdateScenario scenario) =>
+        game.Protocol.SetFixture(ResourceUpdateManager.checkResourceUrl,
+            Fixture.Of(GameProtocol.ToBytes(scenario.BuildAnswer(ArchiveBaseUrl, game.BaseUrl))));
+
+    /// <summary>The file for a path below the folder, or null when it leaves the folder or names no file.</summary>
+    public string? Resolve(string path)
+    {
+        if (path.Length == 0 || path.Contains('\\') || path.Contains('\0')) return null;
+        var parts = path.Split('/');
+        if (parts.Any(p => p.Length == 0 || p == "." || p == "..")) return null;
+        var full = Path.GetFullPath(Path.Combine(_root, Path.Combine(parts)));
+        var rootWithSep = _root.EndsWith(Path.DirectorySeparatorChar) ? _root : _root + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+    }
+
+    private ArchiveFault? TakeFault(string path)
+    {
+        lock (_gate)
+        {
+            if (!_faults.TryGetValue(path, out var fault)) return null;
+            if (fault.Times is int left)
+            {
+                if (left <= 1) _faults.TryRemove(path, out _);
+                else fault.Times = left - 1;
+            }
+            return fault;
+        }
+    }
+
+    private async Task ServeAsync(HttpContext ctx, string path)
+    {
+        var file = Resolve(path);
+        var fault = TakeFault(path);
+        var entry = new ArchiveRequest { Time = DateTimeOffset.UtcNow, Path = path };
+        _requests.Enqueue(entry);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, _stopping.Token);
+        var ct = linked.Token;
+        try
+        {
+            if (fault is { DelayMs: > 0 }) await Task.Delay(fault.DelayMs, ct);
+            if (fault?.Drop == true)
+            {
+                entry.Outcome = "dropped";
+                ctx.Abort();
+                return;
+            }
+            if (fault is { HttpStatus: > 0 })
+            {
+                entry.Outcome = $"status {fault.HttpStatus}";
+                ctx.Response.StatusCode = fault.HttpStatus;
+                return;
+            }
+            if (file is null)
+            {
+                entry.Outcome = "status 404";
+                ctx.Response.StatusCode = 404;
+                return;
+            }
+            var bytes = await File.ReadAllBytesAsync(file, ct);
+            if (fault?.Garbage == true)
+            {
+                bytes = new byte[bytes.Length];
+                new Random(bytes.Length).NextBytes(bytes);
+            }
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "application/zip";
+            ctx.Response.ContentLength = bytes.Length;
+            var end = fault is { TruncateAt: >= 0 } ? Math.Min(fault.TruncateAt, bytes.Length) : bytes.Length;
+            var chunk = fault is { ChunkBytes: > 0 } ? fault.ChunkBytes : 64 * 1024;
+            long sent = 0;
+            var held = fault is { HoldAfterBytes: >= 0 } ? fault.HoldAfterBytes : -1;
+            while (sent < end)
+            {
+                if (held >= 0 && sent >= held)
+                {
+                    entry.Outcome = $"held after {sent} bytes";
+                    Task release;
+                    lock (_gate) release = _held.Task;
+                    await release.WaitAsync(ct);
+                    held = -1;
+                }
+                var n = (int)Math.Min(chunk, end - sent);
+                if (held >= 0 && sent < held) n = (int)Math.Min(n, held - sent);
+                await ctx.Response.Body.WriteAsync(bytes.AsMemory((int)sent, n), ct);
+                await ctx.Response.Body.FlushAsync(ct);
+                sent += n;
+                entry.BytesSent = sent;
+                if (fault is { ChunkDelayMs: > 0 } && sent < end) await Task.Delay(fault.ChunkDelayMs, ct);
+            }
+            if (end < bytes.Length)
+            {
+                entry.Outcome = $"truncated at {end} of {bytes.Length}";
+                ctx.Abort();
+                return;
+            }
+            entry.Outcome = fault?.Garbage == true ? "garbage" : "ok";
+        }
+        catch (OperationCanceledException)
+        {
+            entry.Outcome ??= "aborted";
+            ctx.Abort();
+        }
+    }
+
+    private static TaskCompletionSource NewHeld() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+}
+
+/// <summary>One archive request the server saw and how it answered.</summary>
+public sealed class ArchiveRequest
+{
+    public DateTimeOffset Time { get; init; }
+    public string Path { get; init; } = "";
+    public string? Outcome { get; set; }
+    public long BytesSent { get; set; }
+}
