@@ -9,5 +9,7 @@ internal static class ClientStatics
     {
         MsgCenter.ResetForNewRun();
         UpdateDispatcher.ResetForNewRun();
+        UIRelayHooks.ResetForNewRun();
+        TextureRenderHook.ResetForNewRun();
     }
 }
