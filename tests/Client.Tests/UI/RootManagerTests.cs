@@ -178,7 +178,6 @@ public class RootManagerTests
         var a = rm.CreateCanvasRoot("A", "UILayer");
         var children = Enumerable.Range(0, 3).Select(i => rm.CreateUIRoot("c" + i)).ToArray();
         foreach (var c in children) c.Transform.SetParent(a.Transform, false);
-        Assert.Null(children[0].Transform.Parent is null ? null : (object?)null);
         rm.RemoveObjByRootName(new[] { "A", "missing" });
         Assert.True(children[0].IsDestroyed);
         Assert.False(children[1].IsDestroyed);
