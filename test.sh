@@ -8,4 +8,11 @@ dotnet build Client.sln -c Release -nologo -v q -clp:ErrorsOnly
 run() {
   if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; fi
 }
-run dotnet test Client.sln -c Release --no-build -nologo -v q -- RunConfiguration.TestSessionTimeout=3000000
+log=$(mktemp)
+status=0
+run dotnet test Client.sln -c Release --no-build -nologo -v q 2>&1 | tee "$log" || status=$?
+# One closing line over all suites.
+awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i+1); if ($i == "Failed:") f += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
+     END { gsub(",", "", p); printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+rm -f "$log"
+exit $status

@@ -1,1 +1,9 @@
-return 0;
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+/// <summary>Runs the benchmarks chosen on the command line (for example --filter '*MsgCenter*').</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

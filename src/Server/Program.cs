@@ -1,1 +1,1 @@
-return 0;
+return StandIn.Server.Game.Standalone.Run(args);

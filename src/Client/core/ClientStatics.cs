@@ -9,5 +9,12 @@ internal static class ClientStatics
     {
         MsgCenter.ResetForNewRun();
         UpdateDispatcher.ResetForNewRun();
+        SDKHelper.ResetForNewRun();
+        InternalTime.ResetForNewRun();
+        Utils.ResetForNewRun();
+        DebugSettings.ResetForNewRun();
+        ConfigUtil.ResetForNewRun();
+        UnZipHintHelper.ResetForNewRun();
+        NetScriptHooks.ResetForNewRun();
     }
 }

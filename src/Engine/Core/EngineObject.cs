@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Base of every engine-managed object; a destroyed object compares equal to null and is false.</summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int s_nextId;
 

@@ -180,6 +180,21 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Calls the public method of that name, with no argument or one string argument, on every component.</summary>
+    public void SendMessage(string methodName, string? arg = null)
+    {
+        bool found = false;
+        foreach (var c in _components.ToArray())
+        {
+            var m = c.GetType().GetMethod(methodName, [typeof(string)]) ?? c.GetType().GetMethod(methodName, Type.EmptyTypes);
+            if (m is null) continue;
+            found = true;
+            try { m.Invoke(c, m.GetParameters().Length == 1 ? [arg] : null); }
+            catch (System.Reflection.TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e, $"{c.GetType().Name}.{methodName}"); }
+        }
+        if (!found) EngineLog.Warning("SendMessage {0} has no receiver on {1}", methodName, Name);
+    }
+
     internal void RemoveComponent(Component c)
     {
         if (!_components.Contains(c)) return;

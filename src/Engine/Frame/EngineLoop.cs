@@ -59,7 +59,10 @@ public static class EngineLoop
         Time.DeltaTime = (float)scaled;
         Time.GameTimeDouble += scaled;
 
+        BackKey.BeginFrame();
         RunHandlers(FramePhase.Input);
+        AndroidBridge.DeliverMessages();
+        LocalNotifications.DeliverDue();
 
         // Fixed steps from scaled time; none while the time scale is 0.
         if (scale > 0)

@@ -26,6 +26,18 @@ public static class Application
 
     public static void Quit() => QuitRequested?.Invoke();
 
+    private static readonly List<(Func<bool> done, TimeSpan max)> s_quitBlockers = new();
+
+    /// <summary>Asks the quit to keep running frames until the condition holds or the time passes (from a quit callback).</summary>
+    public static void DelayQuit(Func<bool> done, TimeSpan max) => s_quitBlockers.Add((done, max));
+
+    internal static List<(Func<bool> done, TimeSpan max)> TakeQuitBlockers()
+    {
+        var l = s_quitBlockers.ToList();
+        s_quitBlockers.Clear();
+        return l;
+    }
+
     public static void RaiseLowMemory() => LowMemory?.Invoke();
 }
 

@@ -57,8 +57,15 @@ public abstract class EngineHost : IDisposable
         Frames.Reset();
         MainThreadContext.Instance.Clear();
         EngineFrameProvider.Instance.Reset();
+        // An exception escaping an event-stream subscriber is an error of the frame, in the engine log.
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e, "event stream"));
         SceneManager.Reset();
         EngineRuntime.Reset();
+        AssetBundle.ResetForNewHost();
+        BuiltinResources.ResetForNewHost();
+        AndroidBridge.Reset();
+        LocalNotifications.Reset();
+        Application.TakeQuitBlockers();
         EngineLoop.ClearHandlers();
         EngineLoop.Reset(clock);
         Tween.ResetLibrary();
@@ -88,8 +95,24 @@ public abstract class EngineHost : IDisposable
         Application.IsQuitting = true;
         World.BroadcastQuit();
         MainThreadContext.Instance.Drain();
+        // Work started by the quit callbacks (a last request) gets frames until it is done, within its limit.
+        var blockers = Application.TakeQuitBlockers();
+        if (blockers.Count > 0)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var max = blockers.Max(b => b.max);
+            while (blockers.Any(b => !b.done() && sw.Elapsed < b.max) && sw.Elapsed < max)
+            {
+                AdvanceClockForQuit();
+                RunFrame();
+                Thread.Sleep(1);
+            }
+        }
         StoredPrefs.Save();
     }
+
+    /// <summary>Moves a manual clock on while the quit waits for its last work; real clocks move by themselves.</summary>
+    protected virtual void AdvanceClockForQuit() { }
 
     public virtual void Dispose()
     {

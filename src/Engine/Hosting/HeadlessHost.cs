@@ -80,6 +80,8 @@ public sealed class HeadlessHost : EngineHost
         return true;
     }
 
+    protected override void AdvanceClockForQuit() => ManualClock.Advance(FrameInterval);
+
     public override void Dispose()
     {
         base.Dispose();

@@ -19,6 +19,8 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
+        Clipboard.Writer = t => Raylib.SetClipboardText(t);
         IsOpen = true;
         LoadFirstScene();
     }
@@ -46,6 +48,7 @@ public sealed class WindowHost : EngineHost
             var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
             if (fps != target) { target = fps; Raylib.SetTargetFPS(target); }
 
+            if (Raylib.IsKeyReleased(KeyboardKey.Escape)) BackKey.Release();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RunFrame();
@@ -80,6 +83,8 @@ public sealed class WindowHost : EngineHost
 
     public override void Dispose()
     {
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         base.Dispose();
         if (IsOpen) { Raylib.CloseWindow(); IsOpen = false; }
     }

@@ -134,4 +134,6 @@ public class UpdateDispatcher : IDisposable
     }
 
     internal static int RoundIndex => _index;
+
+    internal static int ListenerCount => _listenerOrder.Count;
 }

@@ -29,3 +29,6 @@ public delegate void ShowHintFunc(string hint);
 
 /// <summary>Posts an HTTP request and returns it in flight.</summary>
 public delegate AbstractWWWAdapter postDelegate(string url, byte[] req, Dictionary<string, string> headers);
+
+/// <summary>A callback with a progress value, 0..1.</summary>
+public delegate void progressDelegate(float progress);

@@ -40,8 +40,8 @@ public class MsgCenter : SingletonBehaviour<MsgCenter>
 
     public static void Unsubscribe(int msg, MsgAction action)
     {
-        if (_destoryed || action is null || _instance == null) return;
-        if (!_instance.msgDict.TryGetValue(msg, out var list)) return;
+        if (_destoryed || action is null) return;
+        if (!instance.msgDict.TryGetValue(msg, out var list)) return;
         for (int i = 0; i < list.Count; i++)
         {
             if (!list[i].Action.Equals(action)) continue;
@@ -54,8 +54,8 @@ public class MsgCenter : SingletonBehaviour<MsgCenter>
     /// <summary>Calls each listener subscribed when the broadcast began and still subscribed at its turn, last-subscribed first.</summary>
     public static void Broadcast(int msg, object? info)
     {
-        if (_destoryed || _instance == null) return;
-        if (!_instance.msgDict.TryGetValue(msg, out var list) || list.Count == 0) return;
+        if (_destoryed) return;
+        if (!instance.msgDict.TryGetValue(msg, out var list) || list.Count == 0) return;
         int n = list.Count;
         var snap = ArrayPool<Entry>.Shared.Rent(n);
         try
@@ -82,10 +82,12 @@ public class MsgCenter : SingletonBehaviour<MsgCenter>
         msgDict.Clear();
     }
 
+    /// <summary>Destroying the bus ends it for the process; a stray duplicate's destruction leaves the live bus working.</summary>
     protected override void OnDestroy()
     {
+        var wasInstance = ReferenceEquals(_instance, this);
         base.OnDestroy();
-        _destoryed = true;
+        if (wasInstance) _destoryed = true;
     }
 
     /// <summary>Lets a new host in the same process use the bus again.</summary>

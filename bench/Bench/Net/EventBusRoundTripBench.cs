@@ -1,0 +1,224 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+using StandIn.Server.EventBus;
+
+namespace Bench.Net;
+
+/// <summary>
+/// 100,000 small chat messages out and back: through the event-bus client and the stand-in bus, through the bare
+/// transport and the bus, and the same frames echoed over a raw loopback socket pair (the reference).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 5)]
+[MemoryDiagnoser]
+public class EventBusRoundTripBench
+{
+    private const int Messages = 100_000;
+    private const string Address = "bench.room";
+
+    private EventBusServer bus = null!;
+    private HeadlessHost host = null!;
+    private VertxBehaviour client = null!;
+    private int delivered;
+    private byte[][] frames = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        bus = new EventBusServer { RecordMessages = false };
+        bus.Start();
+
+        host = new HeadlessHost(new HostOptions { MirrorLog = false });
+        client = new SceneObject("bench").AddComponent<VertxBehaviour>();
+        client.Connect("127.0.0.1", bus.Port, 1 << 20, 5000, 0, 3, null);
+        client.Register(Address, _ => delivered++);
+        if (!host.RunUntilReal(client.isConnected, 10))
+            throw new InvalidOperationException("the bench client did not connect");
+
+        frames = new byte[Messages][];
+        for (int i = 0; i < Messages; i++)
+            frames[i] = Encoding.UTF8.GetBytes(PublishJson("message " + i));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        bus.Stop();
+    }
+
+    private static string PublishJson(string msg) => new VertxBehaviour.BridgeMsg
+    {
+        type = "publish",
+        address = Address,
+        headers = new Dictionary<string, string>(),
+        body = new VertxBehaviour.BridgeBody { msg = msg },
+    }.toJson();
+
+    [Benchmark(Description = "event-bus client + stand-in bus")]
+    public int ThroughClient()
+    {
+        delivered = 0;
+        for (int i = 0; i < Messages; i++)
+            client.Publish(Address, null, "message " + i);
+        if (!host.RunUntilReal(() => delivered == Messages, 60, 1.0 / 60.0))
+            throw new InvalidOperationException($"only {delivered} of {Messages} came back");
+        return delivered;
+    }
+
+    [Benchmark(Description = "bare transport + stand-in bus")]
+    public int ThroughTransport()
+    {
+        var tcp = new RawTCP("127.0.0.1", bus.Port, 1 << 20, 5000);
+        try
+        {
+            tcp.SendAsync(Encoding.UTF8.GetBytes($$"""{"type":"register","address":"{{Address}}"}"""));
+            foreach (var frame in frames)
+                tcp.SendAsync(frame);
+            int got = 0;
+            var deadline = Environment.TickCount64 + 60_000;
+            while (got < Messages)
+            {
+                if (tcp.TryGet(out var msg))
+                {
+                    if (msg.err != null)
+                        throw new InvalidOperationException(msg.err);
+                    if (msg.bytes != null)
+                        got++;
+                }
+                else if (Environment.TickCount64 > deadline)
+                    throw new InvalidOperationException($"only {got} of {Messages} came back");
+                else
+                    Thread.Yield();
+            }
+            return got;
+        }
+        finally
+        {
+            tcp.CloseAsync();
+            tcp.WaitFinished(5000);
+        }
+    }
+
+    [Benchmark(Description = "bare transport + raw echo")]
+    public int TransportToEcho()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var tcp = new RawTCP("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, 1 << 20, 5000);
+        using var peer = listener.AcceptSocket();
+        var echo = StartEcho(peer, TotalWireBytes());
+        try
+        {
+            foreach (var frame in frames)
+                tcp.SendAsync(frame);
+            int got = 0;
+            var deadline = Environment.TickCount64 + 60_000;
+            while (got < Messages)
+            {
+                if (tcp.TryGet(out var msg))
+                {
+                    if (msg.err != null)
+                        throw new InvalidOperationException(msg.err);
+                    if (msg.bytes != null)
+                        got++;
+                }
+                else if (Environment.TickCount64 > deadline)
+                    throw new InvalidOperationException($"only {got} of {Messages} came back");
+                else
+                    Thread.Yield();
+            }
+            return got;
+        }
+        finally
+        {
+            echo.Join();
+            tcp.CloseAsync();
+            tcp.WaitFinished(5000);
+        }
+    }
+
+    private long TotalWireBytes()
+    {
+        long total = 0;
+        foreach (var frame in frames)
+            total += frame.Length + 4;
+        return total;
+    }
+
+    /// <summary>Echoes the given number of bytes back to where they came from.</summary>
+    private static Thread StartEcho(Socket b, long total)
+    {
+        var echo = new Thread(() =>
+        {
+            var buffer = new byte[65536];
+            long left = total;
+            while (left > 0)
+            {
+                int n = b.Receive(buffer);
+                if (n == 0) return;
+                int sent = 0;
+                while (sent < n) sent += b.Send(buffer, sent, n - sent, SocketFlags.None);
+                left -= n;
+            }
+        }) { IsBackground = true };
+        echo.Start();
+        return echo;
+    }
+
+    [Benchmark(Baseline = true, Description = "raw socket pair echo")]
+    public long RawSocketPair()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var a = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        a.Connect(listener.LocalEndpoint);
+        using var b = listener.AcceptSocket();
+        b.NoDelay = true;
+
+        long total = TotalWireBytes();
+        var echo = StartEcho(b, total);
+
+        var writer = new Thread(() =>
+        {
+            var batch = new byte[16384];
+            int used = 0;
+            foreach (var frame in frames)
+            {
+                if (used + frame.Length + 4 > batch.Length)
+                {
+                    Send(a, batch, used);
+                    used = 0;
+                }
+                BinaryPrimitives.WriteInt32BigEndian(batch.AsSpan(used), frame.Length);
+                frame.CopyTo(batch, used + 4);
+                used += frame.Length + 4;
+            }
+            Send(a, batch, used);
+        }) { IsBackground = true };
+        writer.Start();
+
+        var readBuffer = new byte[65536];
+        long received = 0;
+        while (received < total)
+        {
+            int n = a.Receive(readBuffer);
+            if (n == 0) break;
+            received += n;
+        }
+        writer.Join();
+        echo.Join();
+        return received;
+    }
+
+    private static void Send(Socket socket, byte[] buffer, int count)
+    {
+        int sent = 0;
+        while (sent < count)
+            sent += socket.Send(buffer, sent, count - sent, SocketFlags.None);
+    }
+}

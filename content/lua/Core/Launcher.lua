@@ -1,0 +1,3 @@
+-- Entry script placeholder: the game's scripts start here.
+function DoInit()
+end

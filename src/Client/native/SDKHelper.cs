@@ -1,0 +1,194 @@
+using System.Globalization;
+using Engine;
+
+namespace Client.Library;
+
+/// <summary>The bridge to the channel SDK on the Android activity: calls by method name, answers sent back to this object.</summary>
+public partial class SDKHelper : SingletonBehaviour<SDKHelper>
+{
+    public const string EVENTTYPE_UPDATE = "Ppdate";
+    public const string EVENT_CHECKUPDATE = "CheckUpdate";
+    public const string EVENT_UPDATE_FINISHED = "UpdateFinished";
+
+    /// <summary>The answer method the client names for the third answer of "init"; nothing in the client sends it.</summary>
+    public const string RESERVED_ANSWER = "onSdkEvent";
+
+    private static IAndroidObject? activity;
+
+    private bool inited;
+    private string googleADs = "";
+    private ActionDelegate? rewardAction;
+    private ActionDelegate? notReadyAction;
+    private ActionStringDelegate? loginCallBack;
+    private ActionStringDelegate? actionCallBack;
+
+    private static object? Call(string method, params object?[] args)
+    {
+        if (activity is null) throw new NullReferenceException($"SDK activity not initialised (calling {method})");
+        return activity.Call(method, args);
+    }
+
+    private static string CallString(string method) => Call(method) as string ?? "";
+
+    private static bool CallBool(string method) => Call(method) is true;
+
+    /// <summary>Takes the current activity and calls its "init" with this object's name; once per process.</summary>
+    public void init()
+    {
+        if (inited) return;
+        inited = true;
+        activity = AndroidBridge.CurrentActivity;
+        Call("init", SceneObject.Name, nameof(loginSuccess), RESERVED_ANSWER, nameof(doLogout));
+    }
+
+    public string zoneTag => CallString("zoneTag");
+    public string channel => CallString("channel");
+    public string subChannel => CallString("subChannel");
+    public string imei => CallString("imei");
+    public string loginUrl => CallString("loginUrl");
+    public string platform => "android";
+    public string idfa => "";
+    public string os => SystemInfo.OperatingSystem;
+    public string device => SystemInfo.DeviceModel;
+    public string deviceName => Environment.MachineName;
+    public string deviceType => "Handheld";
+    public bool isWiFi => Application.InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
+    public bool enableSDK => CallBool("enableSDK");
+    public bool SDKQuit => CallBool("SDKQuit");
+    public bool allowBackUpdate => true;
+
+    /// <summary>The device id sent to the server: stored, else the SDK's, else the engine's, else a generated one.</summary>
+    public string udid
+    {
+        get
+        {
+            var stored = StoredPrefs.GetString("udid", "");
+            if (!string.IsNullOrEmpty(stored)) return stored;
+            var id = Call("udid") as string;
+            if (string.IsNullOrEmpty(id)) id = SystemInfo.DeviceUniqueIdentifier;
+            if (string.IsNullOrEmpty(id)) id = GUID;
+            StoredPrefs.SetString("udid", id);
+            return id;
+        }
+    }
+
+    private string GUID
+    {
+        get
+        {
+            var stored = StoredPrefs.GetString("Guid", "");
+            if (!string.IsNullOrEmpty(stored)) return stored;
+            var id = GetUniqueID();
+            StoredPrefs.SetString("Guid", id);
+            StoredPrefs.Save();
+            return id;
+        }
+    }
+
+    private static string GetUniqueID()
+    {
+        var epoch = new DateTime(1970, 1, 1, 8, 0, 0, DateTimeKind.Utc);
+        var s = (long)Math.Round((DateTime.UtcNow - epoch).TotalSeconds, MidpointRounding.ToEven);
+        // Microseconds of game time no longer fit 32 bits after about 2,147 s: keep the low bits then.
+        var micro = (double)(float)(Time.GameTimeDouble * 1_000_000);
+        var t = unchecked((long)Math.Round(micro, MidpointRounding.ToEven)) & 0xFFFFFFFF;
+        var r = new Random().Next(0, 1_000_000_000);
+        var text = string.Join("-", Application.SystemLanguage, "android",
+            s.ToString("X", CultureInfo.InvariantCulture), t.ToString("X", CultureInfo.InvariantCulture), r.ToString("X", CultureInfo.InvariantCulture));
+        return Utils.Md5(text);
+    }
+
+    public string GoogleADs
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(googleADs)) return googleADs;
+            googleADs = CallString("googleInit");
+            return googleADs;
+        }
+    }
+
+    public void gameUpdate(string url, bool download) => Call("gameUpdate", url);
+
+    public void onUpdateInfo(string power, string level, string vip, string balance) => Call("onUpdateInfo", power, level, vip, balance);
+
+    public void createRole(string zone, string userId, string playerName, string gender, string power, string level, string vip, string balance, string createTime) =>
+        Call("createRole", zone, userId, playerName, gender, power, level, vip, balance, createTime);
+
+    public void enterGame(string zone, string userId, string playerName, string gender, string power, string level, string vip, string balance, string createTime)
+    {
+        AppData.instance.IsLogined = true;
+        Call("enterGame", zone, userId, playerName, gender, power, level, vip, balance, createTime);
+    }
+
+    public void login(ActionStringDelegate loginCallBack)
+    {
+        this.loginCallBack = loginCallBack;
+        Call("login");
+    }
+
+    public void logout()
+    {
+        if (enableSDK) Call("logout");
+    }
+
+    public void OnRegister(string accountId) => Call("onRegister", accountId);
+
+    public void OnLogin(string accountId) => Call("onLogin", accountId);
+
+    public void newGuide(string groupId, string guideId, string power, string level, string vip, string balance) =>
+        Call("newGuide", groupId, guideId, power, level, vip, balance);
+
+    public void LogEvent(string eventType, string eventName, string customKey, string args) => Call("logEvent", eventType, eventName, customKey, args);
+
+    public void LogRoleEvent(string power, string level, string vip, string balance, string eventType, string eventName, string customKey, string args) =>
+        Call("logRoleEvent", power, level, vip, balance, eventType, eventName, customKey, args);
+
+    public void logAchievement(string power, string level, string vip, string balance, string achievementType, string achivementId) =>
+        Call("logAchievement", power, level, vip, balance, achievementType, achivementId);
+
+    public void logResource(string power, string level, string vip, string balance, long opType, long subOpType, string target, string subTarget, string reson, string cost, string gain) =>
+        Call("logResource", power, level, vip, balance, opType, subOpType, target, subTarget, reson, cost, gain);
+
+    public void OnShowUpRewardVedio(ActionDelegate rewardAction, ActionDelegate notReadyAction)
+    {
+        this.rewardAction = rewardAction;
+        this.notReadyAction = notReadyAction;
+        Call("showUpRewardVedio", nameof(OnUpRewardVedioGetReward), nameof(OnUpRewardVedioDontReady));
+    }
+
+    public void doAction(string actionName, string param, ActionStringDelegate callBack)
+    {
+        actionCallBack = callBack;
+        Call("doAction", actionName, nameof(doActioCallBack), param);
+    }
+
+    public void SendAfEvent(string eventName) => Call("sendAfEvent", eventName);
+
+    public void OpenUserCenter() => Call("enterUserCenter");
+
+    public void ToNotificationSetting() => Call("toNotificationSetting");
+
+    public void CopyTextToClipboard(object obj) => Clipboard.Text = (string)obj;
+
+    public bool CheckNotificationEnable()
+    {
+        var r = CallBool("checkNotificationEnable");
+        EngineLog.Info("检查通知开启结果 {0}", r ? "True" : "False");
+        return r;
+    }
+
+    // Answers from the SDK, delivered as messages to this object.
+
+    public void loginSuccess(string msg) => loginCallBack?.Invoke(msg);
+
+    public void doLogout(string msg) => MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, null);
+
+    public void OnUpRewardVedioGetReward(string msg) => rewardAction?.Invoke();
+
+    public void OnUpRewardVedioDontReady(string msg) => notReadyAction?.Invoke();
+
+    public void doActioCallBack(string msg) => actionCallBack?.Invoke(msg);
+
+    internal static void ResetForNewRun() => activity = null;
+}

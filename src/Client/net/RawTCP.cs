@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+/// <summary>TCP client exchanging length-prefixed frames on threads of its own; the main thread polls its events.</summary>
+/// <remarks>
+/// Frames are a 4-byte big-endian length followed by that many payload bytes, in both directions.
+/// One object serves one connection attempt and its connection; reconnecting means a new object.
+/// </remarks>
+public sealed partial class RawTCP
+{
+    /// <summary>Longest frame payload accepted or sent unless the constructor says otherwise.</summary>
+    public const int DefaultMaxFrameLength = 1 << 20;
+
+    private const int InitialBufferSize = 16384;
+    private const int ReceiveTimeoutMillisec = 50;
+
+    public readonly int TIMEOUT_MILLISEC;
+
+    private readonly int maxFrameLength;
+    private readonly Socket? socket;
+    private readonly IPEndPoint? remoteHost;
+    private readonly ConnectObj connect = new();
+    private readonly Queue<Message> inMsg = new();
+    private readonly Queue<Message> outMsg = new();
+    private readonly Thread? supervisor;
+    private volatile bool socketClosed;
+
+    public RawTCP(string host, int port, int buffSize, int timeoutMillisec)
+        : this(host, port, buffSize, timeoutMillisec, DefaultMaxFrameLength)
+    {
+    }
+
+    public RawTCP(string host, int port, int buffSize, int timeoutMillisec, int maxFrameLength)
+    {
+        TIMEOUT_MILLISEC = timeoutMillisec;
+        this.maxFrameLength = maxFrameLength > 0 ? maxFrameLength : DefaultMaxFrameLength;
+        try
+        {
+            var address = IPAddress.Parse(host);
+            remoteHost = new IPEndPoint(address, port);
+            socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp)
+            {
+                NoDelay = true,
+                SendTimeout = Math.Max(0, timeoutMillisec),
+                ReceiveTimeout = ReceiveTimeoutMillisec,
+            };
+            if (buffSize > 0)
+            {
+                socket.ReceiveBufferSize = buffSize;
+                socket.SendBufferSize = buffSize;
+            }
+        }
+        catch (Exception e)
+        {
+            OutputErr(e);
+            connect.state = ConnectState.Closed;
+            socket?.Dispose();
+            socket = null;
+            socketClosed = true;
+            return;
+        }
+
+        supervisor = new Thread(DoConnect) { IsBackground = true, Name = "RawTCP supervisor" };
+        supervisor.Start();
+    }
+
+    public bool connecting => connect.state == ConnectState.ToConnect;
+    public bool connected => connect.state == ConnectState.Connected;
+    public bool closed => connect.state == ConnectState.Closed;
+
+    /// <summary>The longest payload this transport receives or sends.</summary>
+    public int MaxFrameLength => maxFrameLength;
+
+    /// <summary>Queues one frame payload; sent once connected, dropped when closing or closed. Empty payloads send nothing.</summary>
+    /// <remarks>The array is sent as it is when the writer gets to it: the caller must not change it afterwards.</remarks>
+    public void SendAsync(byte[] bytes)
+    {
+        if (bytes == null || bytes.Length == 0)
+            return;
+        SendAsync(new Message { bytes = bytes });
+    }
+
+    public void SendAsync(Message msg)
+    {
+        var state = connect.state;
+        if (state == ConnectState.ToClose || state == ConnectState.Closed)
+            return;
+        lock (inMsg)
+        {
+            inMsg.Enqueue(msg);
+            // The writer waits only on an empty queue, so waking it on the first message is enough.
+            if (inMsg.Count == 1)
+                Monitor.PulseAll(inMsg);
+        }
+    }
+
+    /// <summary>Takes the oldest incoming event, if any.</summary>
+    public bool TryGet(out Message msg)
+    {
+        lock (outMsg)
+        {
+            if (outMsg.Count > 0)
+            {
+                msg = outMsg.Dequeue();
+                return true;
+            }
+        }
+        msg = default;
+        return false;
+    }
+
+    /// <summary>Asks the connection to close; does not wait. The supervisor then ends the reader and writer and closes the socket.</summary>
+    public void CloseAsync()
+    {
+        lock (connect)
+        {
+            var state = connect.state;
+            if (state == ConnectState.Closed || state == ConnectState.ToClose)
+                return;
+            connect.state = ConnectState.ToClose;
+            Monitor.PulseAll(connect);
+        }
+    }
+
+    public void Output(Message msg)
+    {
+        lock (outMsg)
+            outMsg.Enqueue(msg);
+    }
+
+    public void Output(string msg) => Output(new Message { err = msg });
+
+    public void OutputErr(Exception e)
+    {
+        var now = DateTime.Now.ToString(CultureInfo.InvariantCulture);
+        if (e is SocketException se)
+            Output(string.Format(CultureInfo.InvariantCulture, "msg :{0}\nerrCode: {1}\nstacktrace: {2}\ntime: {3}",
+                se.Message, se.SocketErrorCode, se.StackTrace, now));
+        else
+            Output(string.Format(CultureInfo.InvariantCulture, "msg: {0}\nstacktrace: {1}\ntime: {2}",
+                e.Message, e.StackTrace, now));
+    }
+
+    public void OutputErr(string fmt, params object[] args) =>
+        Output(string.Format(CultureInfo.InvariantCulture, fmt, args));
+
+    /// <summary>Waits until the transport's threads have ended; true when they have (or never started).</summary>
+    internal bool WaitFinished(int timeoutMillisec) => supervisor == null || supervisor.Join(timeoutMillisec);
+
+    /// <summary>True once the socket has been closed.</summary>
+    internal bool SocketClosed => socketClosed;
+
+    internal ConnectState State => connect.state;
+
+    private bool Closing
+    {
+        get
+        {
+            var state = connect.state;
+            return state == ConnectState.ToClose || state == ConnectState.Closed;
+        }
+    }
+}

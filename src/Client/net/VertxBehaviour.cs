@@ -1,0 +1,168 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+/// <summary>Event-bus client: JSON messages over <see cref="RawTCP"/>, handlers per address, replies, ping and reconnects.</summary>
+public partial class VertxBehaviour : Behaviour
+{
+    /// <summary>What <see cref="Connect"/> did.</summary>
+    public enum ConnectResult
+    {
+        /// <summary>Already connected; nothing done.</summary>
+        connected = 0,
+        /// <summary>Setting up the transport failed at once.</summary>
+        networkError = 1,
+        /// <summary>Connecting started.</summary>
+        ok = 2,
+    }
+
+    private const string PingAddress = "p";
+
+    private RawTCP? tcp;
+    private bool tcpFailed;
+    private readonly Dictionary<string, List<Action<string?>>> handlers = new();
+    private readonly Dictionary<string, Action<string?, string?>> replyHandlers = new();
+    private int retryCnt = 3;
+    private int retry;
+    private int totalRetry;
+    private string host = "";
+    private int port;
+    private int bufSize;
+    private int timeoutMilliSec;
+    private Action<int, Action>? onRetry;
+    private bool pinged;
+    private Routine? pingRoutine;
+
+    public bool isConnected() => tcp != null && tcp.connected;
+
+    /// <summary>Kept for callers; the ping starts by itself on every connect.</summary>
+    public void StartHeart() { }
+
+    /// <summary>Connects to the event bus; <paramref name="idleMilliSec"/> is not used.</summary>
+    public ConnectResult Connect(string host, int port, int bufSize, int timeoutMilliSec, int idleMilliSec, int retryCnt,
+        Action<int, Action>? onRetry)
+    {
+        if (tcp != null && tcp.connected)
+            return ConnectResult.connected;
+
+        this.host = host;
+        this.port = port;
+        this.bufSize = bufSize;
+        this.timeoutMilliSec = timeoutMilliSec;
+        // A transport still connecting would otherwise keep its threads and socket.
+        tcp?.CloseAsync();
+        NewTransport();
+
+        if (tcp!.TryGet(out var first))
+        {
+            if (!first.isSuccess)
+            {
+                tcpFailed = true;
+                return ConnectResult.networkError;
+            }
+            OnMsg(first);
+        }
+
+        if (retryCnt > 0)
+            this.retryCnt = retryCnt;
+        this.onRetry = onRetry;
+        return ConnectResult.ok;
+    }
+
+    protected override void Update()
+    {
+        while (tcp != null && !tcpFailed && tcp.TryGet(out var msg))
+        {
+            if (!msg.isSuccess)
+            {
+                Debuger.LogFormat("VertxBehaviour: {0}", msg.err, LogLevel.Warning);
+                // After an error the transport is finished; its later events are of no use.
+                tcpFailed = true;
+                Reconnect();
+            }
+            else
+                OnMsg(msg);
+        }
+    }
+
+    private void NewTransport()
+    {
+        tcp = new RawTCP(host, port, bufSize, timeoutMilliSec);
+        tcpFailed = false;
+    }
+
+    private void OnMsg(RawTCP.Message msg)
+    {
+        if (msg.connectFlag)
+        {
+            StartPing();
+            return;
+        }
+
+        // Any data proves the connection.
+        retry = 0;
+        totalRetry = 0;
+        backoffSeconds = FirstBackoffSeconds;
+        if (msg.bytes == null || msg.bytes.Length == 0)
+            return;
+
+        BridgeMsg message;
+        try
+        {
+            message = BridgeMsg.FromJson(msg.bytes);
+        }
+        catch (JsonException e)
+        {
+            Debuger.LogFormat("VertxBehaviour: 丢弃无法解析的消息 ({0}): {1}", e.Message, Preview(msg.bytes), LogLevel.Warning);
+            return;
+        }
+        if (message.type != "message")
+            return;
+
+        var address = message.address ?? "";
+        if (message.headers != null && message.headers.TryGetValue("url", out var url) && url == PingAddress)
+        {
+            pinged = true;
+            replyHandlers.Remove(address);
+            return;
+        }
+
+        var text = message.body?.msg;
+        if (handlers.TryGetValue(address, out var list))
+        {
+            // A snapshot: a handler that registers or unregisters does not change this dispatch.
+            foreach (var handler in list.ToArray())
+                Guard(() => handler(text));
+        }
+        if (replyHandlers.Remove(address, out var reply))
+            Guard(() => reply(null, text));
+    }
+
+    private static void Guard(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "VertxBehaviour handler");
+        }
+    }
+
+    private static string Preview(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 200));
+        return bytes.Length > 200 ? text + "..." : text;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (tcp == null)
+            return;
+        foreach (var address in handlers.Keys.ToArray())
+            Unregister(address);
+        tcp.CloseAsync();
+        tcp = null;
+    }
+}

@@ -1,0 +1,64 @@
+using Engine;
+
+namespace Client.Library;
+
+/// <summary>The asset cache: loads assets by name into groups through the bundle manager, clones and pools templates, releases groups.</summary>
+public partial class ObjectCache : SingletonBehaviour<ObjectCache>
+{
+    /// <summary>Real seconds of finish callbacks per frame.</summary>
+    public const float MAX_ALLOC_TIME = 0.1f;
+
+    private readonly Dictionary<string, ObjectCacheRec> m_cachedAssets = new(StringComparer.Ordinal);
+    private bool canGC = true;
+
+    public static new bool IsAlive => _instance != null;
+
+    /// <summary>Whether the Lua environment may run full collections; set by scripts.</summary>
+    public bool CanGCCollect { get => canGC; set => canGC = value; }
+
+    /// <summary>Kept for the scripts; the cache neither sets nor reads it.</summary>
+    public bool InCaching { get; set; }
+
+    /// <summary>The cached object whatever its kind (the type argument is not used).</summary>
+    public EngineObject? SharedObjectByType(string _assetName, Type? _assetType)
+    {
+        if (string.IsNullOrEmpty(_assetName))
+        {
+            EngineLog.Error("null name Asset");
+            return null;
+        }
+        if (!m_cachedAssets.TryGetValue(_assetName, out var rec))
+        {
+            EngineLog.Error("Object " + _assetName + " is not found.");
+            return null;
+        }
+        return rec.CachedObject;
+    }
+
+    private T? Shared<T>(string name) where T : EngineObject => SharedObjectByType(name, typeof(T)) as T;
+
+    public TextAsset? SharedTextAsset(string _assetName) => Shared<TextAsset>(_assetName);
+
+    public AudioClip? SharedAudioClip(string _assetName) => Shared<AudioClip>(_assetName);
+
+    public SkeletonData? SharedSkeletonDataAsset(string _assetName) => Shared<SkeletonData>(_assetName);
+
+    internal bool TryGetRecord(string name, out ObjectCacheRec rec) => m_cachedAssets.TryGetValue(name, out rec!);
+
+    internal int CachedCount => m_cachedAssets.Count;
+
+    public override void Clear() => ClearAll();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_isCachingTaskRuning = false;
+    }
+
+    protected override void AfterAwake()
+    {
+        base.AfterAwake();
+        m_isCachingTaskRuning = true;
+        _ = RunTaskLoop();
+    }
+}

@@ -1,0 +1,154 @@
+using Client.Library;
+using Client.Tests.Support;
+using Engine;
+
+namespace Client.Tests.Native;
+
+public sealed class SDKHelperTests : IDisposable
+{
+    private readonly ClientHost _client = new();
+    private readonly RecordingActivity _activity = RecordingActivity.WithVoids("init", "login", "logout", "gameUpdate", "doAction", "logEvent");
+
+    public SDKHelperTests()
+    {
+        AndroidBridge.CurrentActivity = _activity;
+        _activity.Answers["enableSDK"] = true;
+        _activity.Answers["udid"] = "";
+        _activity.Answers["zoneTag"] = "cn";
+    }
+
+    public void Dispose() => _client.Dispose();
+
+    [Fact]
+    public void Init_passes_the_bridge_name_and_answer_methods_once()
+    {
+        SDKHelper.instance.init();
+        SDKHelper.instance.init();
+        var init = Assert.Single(_activity.Calls, c => c.method == "init");
+        Assert.Equal(new object?[] { "__SDKHelper", "loginSuccess", SDKHelper.RESERVED_ANSWER, "doLogout" }, init.args);
+        Assert.Equal("cn", SDKHelper.instance.zoneTag);
+        Assert.Equal("android", SDKHelper.instance.platform);
+    }
+
+    [Fact]
+    public void Calls_before_init_and_unknown_methods_fail_like_on_a_device()
+    {
+        Assert.Throws<NullReferenceException>(() => SDKHelper.instance.channel);
+        SDKHelper.instance.init();
+        Assert.Throws<AndroidJavaException>(() => SDKHelper.instance.channel);
+    }
+
+    [Fact]
+    public void Login_answer_arrives_as_a_message_on_a_later_frame()
+    {
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        string? got = null;
+        sdk.login(msg => got = msg);
+        AndroidBridge.SendMessage("__SDKHelper", "loginSuccess", "{\"uid\":\"u1\"}");
+        Assert.Null(got);
+        _client.Host.RunFrames(1);
+        Assert.Equal("{\"uid\":\"u1\"}", got);
+    }
+
+    [Fact]
+    public void Logout_answer_relaunches_and_logout_needs_the_sdk_enabled()
+    {
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        object? payload = "unset";
+        MsgCenter.Subscribe(SysMsgDef.Notify_ReLaunch, o => payload = o);
+        AndroidBridge.SendMessage("__SDKHelper", "doLogout", "");
+        _client.Host.RunFrames(1);
+        Assert.Null(payload);
+
+        _activity.Answers["enableSDK"] = false;
+        sdk.logout();
+        Assert.False(_activity.Called("logout"));
+        _activity.Answers["enableSDK"] = true;
+        sdk.logout();
+        Assert.True(_activity.Called("logout"));
+    }
+
+    [Fact]
+    public void Stored_udid_is_returned_without_asking_the_activity()
+    {
+        StoredPrefs.SetString("udid", "kept");
+        SDKHelper.instance.init();
+        Assert.Equal("kept", SDKHelper.instance.udid);
+        Assert.False(_activity.Called("udid"));
+    }
+
+    [Fact]
+    public void Without_any_device_id_the_generated_guid_is_stored_under_both_keys()
+    {
+        var saved = SystemInfo.DeviceUniqueIdentifier;
+        SystemInfo.DeviceUniqueIdentifier = "";
+        try
+        {
+            SDKHelper.instance.init();
+            var id = SDKHelper.instance.udid;
+            Assert.Matches("^[0-9a-f]{32}$", id);
+            Assert.Equal(id, StoredPrefs.GetString("Guid"));
+            Assert.Equal(id, StoredPrefs.GetString("udid"));
+            StoredPrefs.DeleteKey("udid");
+            Assert.Equal(id, SDKHelper.instance.udid);
+        }
+        finally { SystemInfo.DeviceUniqueIdentifier = saved; }
+    }
+
+    [Fact]
+    public void Game_update_ignores_the_download_flag_and_enter_game_marks_login()
+    {
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        sdk.gameUpdate("http://store", true);
+        sdk.gameUpdate("http://store", false);
+        var updates = _activity.Calls.Where(c => c.method == "gameUpdate").ToList();
+        Assert.Equal(2, updates.Count);
+        Assert.Equal(updates[0].args, updates[1].args);
+
+        _activity.Answers["enterGame"] = null;
+        sdk.enterGame("z", "u", "p", "g", "1", "2", "3", "4", "5");
+        Assert.True(AppData.instance.IsLogined);
+    }
+
+    [Fact]
+    public void Do_action_passes_its_answer_method_and_calls_back()
+    {
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        string? answer = null;
+        sdk.doAction("share", "p", s => answer = s);
+        var call = _activity.Calls.Single(c => c.method == "doAction");
+        Assert.Equal(new object?[] { "share", "doActioCallBack", "p" }, call.args);
+        sdk.doActioCallBack("done");
+        Assert.Equal("done", answer);
+    }
+}
+
+public sealed class NativeBridgeTests : IDisposable
+{
+    private readonly ClientHost _client = new();
+    public void Dispose() => _client.Dispose();
+
+    [Fact]
+    public void Space_check_negates_the_answer_and_an_unsupported_check_answers_true()
+    {
+        Assert.True(NativeBridge.CheckSpaceIsAvailable(1024));
+        Assert.Contains(_client.Errors, e => e.Contains("检测空间足够时报错,不支持检测,报错是") && e.Contains("ClassNotFoundException"));
+
+        var storage = new RecordingActivity();
+        storage.Answers["CheckStorageNotEnough"] = true;
+        AndroidBridge.RegisterClass("com.tallowmere.util.storage_check.SDCardSizeUtil", storage);
+        Assert.False(NativeBridge.CheckSpaceIsAvailable(1024));
+        Assert.Equal(new object?[] { 1024L }, storage.Calls.Single().args);
+    }
+
+    [Fact]
+    public void Init_service_only_logs()
+    {
+        NativeBridge.InitService();
+        Assert.Contains(_client.Log, e => e.Message == "Info:开始初始化服务。暂无需初始化服务");
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Client.Tests.net;
+
+public sealed class BridgeMsgTests
+{
+    [Fact]
+    public void Json_is_compact_ordered_and_pure_ascii()
+    {
+        var msg = new VertxBehaviour.BridgeMsg
+        {
+            type = "send",
+            address = "a",
+            body = new VertxBehaviour.BridgeBody { msg = "<b>\"q\" \\ 你\n" },
+            headers = new Dictionary<string, string> { ["k"] = ">" },
+        };
+        Assert.Equal("""{"type":"send","address":"a","replyAddress":null,"body":{"msg":"\u003cb>\"q\" \\ \u4f60\u000a"},"headers":{"k":">"}}""",
+            msg.toJson());
+        Assert.Equal("type send, address a, replyAddress , body BridgeBody.msg = <b>\"q\" \\ 你\n", msg.toString());
+    }
+
+    [Fact]
+    public void Reading_keeps_missing_members_null()
+    {
+        var msg = VertxBehaviour.BridgeMsg.FromJson(Encoding.UTF8.GetBytes("""{"type":"message","address":"x"}"""));
+        Assert.Equal("message", msg.type);
+        Assert.Null(msg.replyAddress);
+        Assert.Null(msg.body);
+        Assert.Null(msg.headers);
+
+        var round = VertxBehaviour.BridgeMsg.FromJson(Encoding.UTF8.GetBytes(
+            new VertxBehaviour.BridgeMsg { type = "t", body = new VertxBehaviour.BridgeBody { msg = "你<" } }.toJson()));
+        Assert.Equal("你<", round.body!.msg);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1]")]
+    [InlineData("")]
+    public void Text_that_is_not_a_json_object_is_refused(string text) =>
+        Assert.ThrowsAny<JsonException>(() => VertxBehaviour.BridgeMsg.FromJson(Encoding.UTF8.GetBytes(text)));
+}
