@@ -68,6 +68,10 @@ public sealed class SceneObject : EngineObject
             if (type == typeof(RectTransform) && Transform is not Engine.RectTransform) return ReplaceTransform(new RectTransform());
             return Transform;
         }
+        if (type.IsDefined(typeof(DisallowMultipleComponentAttribute), false) && GetComponent(type) is { } existing) return existing;
+        foreach (RequireComponentAttribute req in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
+            foreach (var t in req.Types)
+                if (GetComponent(t) is null) AddComponent(t);
         var c = (Component)Activator.CreateInstance(type)!;
         c.Attach(this);
         _components.Add(c);

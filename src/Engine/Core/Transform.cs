@@ -94,9 +94,14 @@ public class Transform : Component
             _localScale = new(ps.x != 0 ? ws.x / ps.x : 0, ps.y != 0 ? ws.y / ps.y : 0, ps.z != 0 ? ws.z / ps.z : 0);
         }
         SceneObject.RefreshActive();
+        ParentChangeKeptWorld = worldPositionStays;
         OnParentChanged();
         OnTransformChanged();
+        ParentChangeKeptWorld = true;
     }
+
+    /// <summary>During a parent change: whether the world pose is being kept (false: local values are kept).</summary>
+    protected bool ParentChangeKeptWorld { get; private set; } = true;
 
     internal void DetachFromParent()
     {

@@ -59,7 +59,6 @@ public static class EngineLoop
         Time.DeltaTime = (float)scaled;
         Time.GameTimeDouble += scaled;
 
-        BackKey.BeginFrame();
         RunHandlers(FramePhase.Input);
         AndroidBridge.DeliverMessages();
         LocalNotifications.DeliverDue();

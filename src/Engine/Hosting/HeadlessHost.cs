@@ -13,12 +13,22 @@ public sealed class HeadlessHost : EngineHost
         ManualClock = clock;
         _tempFolder = temp;
         Screen.SetSize(w, h);
+        Engine.UI.UISystem.Install(Renderer, Input);
         LoadFirstScene();
     }
 
     private readonly string? _tempFolder;
 
     public ManualClock ManualClock { get; }
+
+    /// <summary>The recording backend: the last frame's draw list.</summary>
+    public RecordingBackend Renderer { get; } = new();
+
+    /// <summary>Injected pointer, touch and key events, applied at the start of the next frame.</summary>
+    public InjectedInput Input { get; } = new();
+
+    /// <summary>Changes the screen size (as a window resize does); canvases fit again in the next frame.</summary>
+    public void Resize(int width, int height) => Screen.SetSize(width, height);
 
     /// <summary>Seconds each frame lasts when stepping by time.</summary>
     public double FrameInterval { get; set; } = 1.0 / 60.0;

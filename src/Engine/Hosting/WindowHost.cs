@@ -8,6 +8,7 @@ public sealed class WindowHost : EngineHost
     private readonly int _width;
     private readonly int _height;
     private bool _focused = true;
+    private readonly RaylibBackend _backend = new();
 
     public WindowHost(HostOptions? options = null, int width = 540, int height = 960, string title = "Client")
         : base(new StopwatchClock(), options ?? new HostOptions())
@@ -19,6 +20,7 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Engine.UI.UISystem.Install(_backend, new RaylibInput(), touchSupported: true);
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = t => Raylib.SetClipboardText(t);
         IsOpen = true;
@@ -48,7 +50,6 @@ public sealed class WindowHost : EngineHost
             var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
             if (fps != target) { target = fps; Raylib.SetTargetFPS(target); }
 
-            if (Raylib.IsKeyReleased(KeyboardKey.Escape)) BackKey.Release();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RunFrame();
@@ -86,6 +87,6 @@ public sealed class WindowHost : EngineHost
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         base.Dispose();
-        if (IsOpen) { Raylib.CloseWindow(); IsOpen = false; }
+        if (IsOpen) { _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
     }
 }

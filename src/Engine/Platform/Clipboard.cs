@@ -14,4 +14,6 @@ public static class Clipboard
         get => Reader?.Invoke() ?? s_text;
         set { s_text = value ?? ""; Writer?.Invoke(s_text); }
     }
+
+    internal static void Reset() { Reader = null; Writer = null; s_text = ""; }
 }

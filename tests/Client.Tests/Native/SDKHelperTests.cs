@@ -152,3 +152,51 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.Contains(_client.Log, e => e.Message == "Info:开始初始化服务。暂无需初始化服务");
     }
 }
+
+public sealed class SDKBackKeyTests : IDisposable
+{
+    private readonly ClientHost _client = new();
+    private readonly RecordingActivity _activity = RecordingActivity.WithVoids("init", "onBackPressed");
+
+    public SDKBackKeyTests()
+    {
+        AndroidBridge.CurrentActivity = _activity;
+        _activity.Answers["enableSDK"] = true;
+        UnZipHintHelper.instance.hintItem = new LanHintItem { Hint = "提示", QuitGame = "退出？", cancel = "取消", sure = "确定" };
+    }
+
+    public void Dispose()
+    {
+        SysDelegate.showAlert = null;
+        _client.Dispose();
+    }
+
+    [Fact]
+    public void Back_key_without_sdk_quit_asks_first_and_confirming_quits_through_the_sdk()
+    {
+        _activity.Answers["SDKQuit"] = false;
+        SDKHelper.instance.init();
+        ActionDelegate? confirm = null;
+        string[]? texts = null;
+        SysDelegate.showAlert = (t, c, cancel, sure, onSure) => { texts = new[] { t, c, cancel, sure }; confirm = onSure; };
+        _client.Host.Input.PressKey(KeyCode.Escape);
+        _client.Host.RunFrames(2);
+        Assert.Equal(new[] { "提示", "退出？", "取消", "确定" }, texts);
+        Assert.False(_activity.Called("onBackPressed"));
+        confirm!();
+        Assert.True(_activity.Called("onBackPressed"));
+    }
+
+    [Fact]
+    public void Back_key_with_sdk_quit_goes_straight_to_the_sdk()
+    {
+        _activity.Answers["SDKQuit"] = true;
+        SDKHelper.instance.init();
+        bool asked = false;
+        SysDelegate.showAlert = (_, _, _, _, _) => asked = true;
+        _client.Host.Input.PressKey(KeyCode.Escape);
+        _client.Host.RunFrames(2);
+        Assert.True(_activity.Called("onBackPressed"));
+        Assert.False(asked);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Reflection;
+
+namespace Client.Library.LuaBinding;
+
+/// <summary>A field or property seen from Lua; its accessors are compiled once, on first use.</summary>
+internal sealed class FieldMember
+{
+    private Action<ObjectTranslator, IntPtr, object?>? _getter;
+    private Action<ObjectTranslator, IntPtr, object?, int>? _setter;
+
+    public FieldMember(Type owner, MemberInfo member, bool canRead, bool canWrite)
+    {
+        Owner = owner;
+        Member = member;
+        CanRead = canRead;
+        CanWrite = canWrite;
+        ValueType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        IsStatic = member is FieldInfo fi ? fi.IsStatic : ((PropertyInfo)member).GetAccessors(false)[0].IsStatic;
+    }
+
+    public Type Owner { get; }
+    public MemberInfo Member { get; }
+    public string Name => Member.Name;
+    public Type ValueType { get; }
+    public bool IsStatic { get; }
+    public bool CanRead { get; }
+    public bool CanWrite { get; }
+    public bool IsProperty => Member is PropertyInfo;
+
+    /// <summary>Pushes the value of the member of target (null for static members).</summary>
+    public void Get(ObjectTranslator tr, IntPtr L, object? target) => (_getter ??= InvokerCompiler.CompileGetter(this))(tr, L, target);
+
+    /// <summary>Writes the Lua value at stack index idx into the member of target.</summary>
+    public void Set(ObjectTranslator tr, IntPtr L, object? target, int idx) => (_setter ??= InvokerCompiler.CompileSetter(this))(tr, L, target, idx);
+}

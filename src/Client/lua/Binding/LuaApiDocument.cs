@@ -1,0 +1,71 @@
+using System.Text;
+
+namespace Client.Library.LuaBinding;
+
+/// <summary>Writes the script-facing API of an exposure table as Markdown: every class with its members and argument order.</summary>
+public static class LuaApiDocument
+{
+    public static string Write(ExposureTable exposure)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Lua API");
+        sb.AppendLine();
+        sb.AppendLine("Generated from the exposure table (`LuaTagConfig`) by `dotnet run --project tools/LuaApiDoc`. Do not edit by hand.");
+        sb.AppendLine();
+        sb.AppendLine("Conventions: classes by full name (`Client.Library.MsgCenter`; global-namespace classes by name); `Class(...)` constructs;");
+        sb.AppendLine("`:` marks instance members (`obj:Method(...)`); out parameters are not passed and come back as extra results after the");
+        sb.AppendLine("return value, ref parameters are passed and come back the same way; enums are integers; `byte[]` is a Lua string;");
+        sb.AppendLine("arrays and lists are 0-based userdata (`a[0]`, `#a`, `a.Length` / `a.Count`) and Lua sequences convert to them;");
+        sb.AppendLine("engine value types are userdata with lowercase fields and tables such as `{x = 1, y = 2}` convert to them;");
+        sb.AppendLine("events: `obj:Event(\"+\", fn)` / `obj:Event(\"-\", fn)`; a Lua function converts to any delegate parameter.");
+        sb.AppendLine("A destroyed engine object reads `obj.IsDestroyed == true`, and the client hands it to scripts as nil.");
+        sb.AppendLine();
+        var tr = new List<(string Name, TypeBinding B)>();
+        int id = 0;
+        var extensions = TypeBinding.FindExtensions(exposure);
+        foreach (var t in exposure.Types)
+            tr.Add((TypeBinding.LuaNameOf(t) is var n && (t.IsGenericType || t.IsArray) ? ArgKinds.Describe(t) : n, TypeBinding.Build(t, id++, exposure, extensions)));
+        foreach (var (name, b) in tr.OrderBy(x => x.Name, StringComparer.Ordinal))
+        {
+            var t = b.Type;
+            var kind = t.IsEnum ? "enum" : t.IsInterface ? "interface" : typeof(Delegate).IsAssignableFrom(t) ? "delegate" : t.IsValueType ? "struct" : "class";
+            sb.Append("## ").Append(name).Append(" (").Append(kind);
+            if (t.BaseType is { } bt && bt != typeof(object) && bt != typeof(ValueType) && bt != typeof(Enum) && bt != typeof(MulticastDelegate))
+                sb.Append(" : ").Append(ArgKinds.Describe(bt));
+            sb.AppendLine(")");
+            sb.AppendLine();
+            if (b.Constructors is { } ctor) foreach (var o in ctor.Overloads) Line(sb, "constructor", o.Signature);
+            foreach (var (cname, v) in b.Constants.OrderBy(c => c.Value is sbyte or byte or short or ushort or int or uint or long or ulong or float or double ? Convert.ToDouble(c.Value, System.Globalization.CultureInfo.InvariantCulture) : 0).ThenBy(c => c.Key, StringComparer.Ordinal))
+                Line(sb, "constant", $"{cname} = {Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)}");
+            foreach (var f in b.StaticFieldList) Line(sb, "static " + FieldKind(f), FieldText(f));
+            foreach (var g in b.StaticMethods.Values.OrderBy(g => g.Name, StringComparer.Ordinal))
+                foreach (var o in g.Overloads) Line(sb, "static", o.Signature);
+            foreach (var f in b.FieldList) Line(sb, FieldKind(f), FieldText(f));
+            foreach (var g in b.Methods.Values.OrderBy(g => g.Name, StringComparer.Ordinal))
+                foreach (var o in g.Overloads) Line(sb, o.Method is null ? "event" : o.SelfFromLua ? "method" : "extension", ":" + o.Signature.TrimStart(':'));
+            sb.AppendLine();
+        }
+        if (exposure.CallbackTypes.Count > 0)
+        {
+            sb.AppendLine("## Callback shapes");
+            sb.AppendLine();
+            sb.AppendLine("Lua functions are accepted wherever these delegate types are expected (and any other delegate type):");
+            sb.AppendLine();
+            foreach (var d in exposure.CallbackTypes)
+            {
+                var inv = d.GetMethod("Invoke")!;
+                var ps = string.Join(", ", inv.GetParameters().Select(p => ArgKinds.Describe(p.ParameterType) + " " + p.Name));
+                var ret = inv.ReturnType == typeof(void) ? "" : " -> " + ArgKinds.Describe(inv.ReturnType);
+                sb.Append("- `").Append(ArgKinds.Describe(d)).Append("`: function(").Append(ps).Append(')').Append(ret).AppendLine();
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static string FieldKind(FieldMember f) => f.IsProperty ? "property" : "field";
+
+    private static string FieldText(FieldMember f) =>
+        $"{f.Name}: {ArgKinds.Describe(f.ValueType)}" + (f.CanRead && f.CanWrite ? "" : f.CanRead ? " (read-only)" : " (write-only)");
+
+    private static void Line(StringBuilder sb, string kind, string text) => sb.Append("- ").Append(kind).Append(" `").Append(text).AppendLine("`");
+}

@@ -1,0 +1,78 @@
+using Assets.Scripts.RxFramework;
+using Client.Library.LuaBinding;
+using Engine;
+
+namespace Client.Library;
+
+/// <summary>The exposure lists: which types scripts reach, which callback shapes they implement, what stays hidden.</summary>
+/// <remarks>Each subsystem adds its script-facing classes to <see cref="LuaCallCSharpTypes"/> as it lands.</remarks>
+public static class LuaTagConfig
+{
+    /// <summary>Types exposed to scripts with their public members.</summary>
+    public static List<Type> LuaCallCSharpTypes => new()
+    {
+        // the language's and the engine's kinds
+        typeof(object), typeof(IDisposable),
+        typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform),
+        typeof(Time), typeof(EngineLog), typeof(LogType), typeof(Mathf), typeof(StoredPrefs), typeof(SceneManager),
+        typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
+        typeof(WaitForSeconds), typeof(WebRequest),
+
+        // core
+        typeof(Debuger), typeof(LogLevel),
+        typeof(MsgCenter), typeof(MsgCenter.IObservable), typeof(SysMsgDef),
+        typeof(UpdateDispatcher),
+        typeof(ConfigUtil), typeof(PrefHelper), typeof(StoredPrefsEx), typeof(DebugSettings), typeof(AppData),
+
+        // net
+        typeof(AbstractWWWAdapter), typeof(DataItem),
+
+        // lua: value carriers
+        typeof(Vector2ForLua), typeof(Vector3ForLua), typeof(Vector4ForLua), typeof(QuaternionForLua),
+        typeof(ColorForLua), typeof(Color2ForLua), typeof(Color32ForLua),
+    };
+
+    /// <summary>Language types scripts use directly: the parameterless action and the list of objects.</summary>
+    public static List<Type> LuaCallCSharpSystemTypes => new() { typeof(Action), typeof(List<object>) };
+
+    /// <summary>Value types passed without allocation; none yet (engine value types travel as boxed userdata or tables).</summary>
+    public static List<Type> GCOptimizeTypes => new();
+
+    /// <summary>Callback shapes that script functions become: the generic shapes, then the client's own delegate types.</summary>
+    public static List<Type> CSharpCallLuaSystemTypes => new()
+    {
+        typeof(Action), typeof(Action<R3.Unit>), typeof(Action<LuaTable>),
+        typeof(Func<LuaTable, float>), typeof(Func<LuaTable, int>), typeof(Func<LuaTable, bool>), typeof(Func<LuaTable, string>),
+        typeof(Action<LuaTable, float>), typeof(Action<LuaTable, int>), typeof(Action<LuaTable, bool>), typeof(Action<LuaTable, string>),
+        typeof(Action<LuaTable, Vector2>), typeof(Action<LuaTable, LuaTable>),
+        typeof(Func<LuaTable, SceneObject, LuaTable>), typeof(Func<LuaTable, SceneObject, string>),
+        typeof(Func<object[], object>), typeof(Func<LuaTable, string, SceneObject, LuaTable>),
+
+        typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
+        typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
+    };
+
+    /// <summary>Members left out: type, member name.</summary>
+    public static List<List<string>> BlackListTypes => new()
+    {
+        new() { "Client.Library.LuaHelper", "DoString" },
+    };
+
+    /// <summary>The exposure table the client's Lua state is created with.</summary>
+    public static ExposureTable CreateExposure()
+    {
+        var table = new ExposureTable { IsDestroyed = o => o is EngineObject e && e.IsDestroyed };
+        table.Expose(LuaCallCSharpTypes.ToArray());
+        table.Expose(LuaCallCSharpSystemTypes.ToArray());
+        table.Expose(CSharpCallLuaSystemTypes.Where(t => t.Namespace == "Client.Library").ToArray());
+        table.Callbacks(CSharpCallLuaSystemTypes.ToArray());
+        foreach (var entry in BlackListTypes)
+        {
+            var type = FindType(entry[0]);
+            if (type is not null) table.Hide(type, entry[1]);
+        }
+        return table;
+    }
+
+    private static Type? FindType(string fullName) => typeof(LuaTagConfig).Assembly.GetType(fullName) ?? typeof(EngineObject).Assembly.GetType(fullName);
+}

@@ -1,0 +1,97 @@
+namespace Engine;
+
+/// <summary>A vertex of the draw list: screen pixels from the bottom-left, texture UV (v up) and colour.</summary>
+public struct DrawVertex
+{
+    public float X, Y, U, V;
+    public Color32 Color;
+}
+
+/// <summary>One draw of the frame: a run of triangles with one texture, material and clip rectangle.</summary>
+public sealed class DrawCommand
+{
+    public int VertexStart, VertexCount, IndexStart, IndexCount;
+    public Texture2D Texture = null!;
+    public Material? Material;
+    /// <summary>When set, pixels outside <see cref="ClipRect"/> (screen pixels) are not drawn.</summary>
+    public bool Clip;
+    public Rect ClipRect;
+    /// <summary>The screen rectangle the vertices cover.</summary>
+    public Rect Bounds;
+    /// <summary>The component that produced the draw (a UI canvas renderer).</summary>
+    public Component? Source;
+    /// <summary>The canvas whose sorting placed this draw.</summary>
+    public Component? Canvas;
+    public int SortingLayerValue;
+    public int SortingOrder;
+
+    internal void CopyFrom(DrawCommand o)
+    {
+        VertexStart = o.VertexStart; VertexCount = o.VertexCount; IndexStart = o.IndexStart; IndexCount = o.IndexCount;
+        Texture = o.Texture; Material = o.Material; Clip = o.Clip; ClipRect = o.ClipRect; Bounds = o.Bounds;
+        Source = o.Source; Canvas = o.Canvas; SortingLayerValue = o.SortingLayerValue; SortingOrder = o.SortingOrder;
+    }
+}
+
+/// <summary>The frame's draws back to front, with their vertices and triangle indices in shared buffers.</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = new();
+    private int _count;
+
+    public DrawVertex[] Vertices = new DrawVertex[1024];
+    public int VertexCount;
+    public int[] Indices = new int[1536];
+    public int IndexCount;
+
+    /// <summary>The draws, back to front.</summary>
+    public IReadOnlyList<DrawCommand> Commands => _commands.Count == _count ? _commands : _commands.GetRange(0, _count);
+
+    public int CommandCount => _count;
+
+    public DrawCommand this[int i] => _commands[i];
+
+    public void Clear() { _count = 0; VertexCount = 0; IndexCount = 0; }
+
+    /// <summary>Starts a new draw; its vertices and indices are added after it.</summary>
+    public DrawCommand Add()
+    {
+        if (_count == _commands.Count) _commands.Add(new DrawCommand());
+        var c = _commands[_count++];
+        c.VertexStart = VertexCount; c.IndexStart = IndexCount; c.VertexCount = 0; c.IndexCount = 0;
+        c.Clip = false; c.Source = null; c.Canvas = null; c.Material = null;
+        return c;
+    }
+
+    /// <summary>Drops the last draw (one that ended up empty).</summary>
+    public void RemoveLast()
+    {
+        if (_count == 0) return;
+        var c = _commands[--_count];
+        VertexCount = c.VertexStart; IndexCount = c.IndexStart;
+    }
+
+    public void EnsureVertices(int more)
+    {
+        if (VertexCount + more > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + more));
+    }
+
+    public void EnsureIndices(int more)
+    {
+        if (IndexCount + more > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + more));
+    }
+
+    /// <summary>Copies another list into this one (the recording backend keeps a frame this way).</summary>
+    public void CopyFrom(DrawList o)
+    {
+        Clear();
+        EnsureVertices(o.VertexCount); EnsureIndices(o.IndexCount);
+        Array.Copy(o.Vertices, Vertices, o.VertexCount); VertexCount = o.VertexCount;
+        Array.Copy(o.Indices, Indices, o.IndexCount); IndexCount = o.IndexCount;
+        for (int i = 0; i < o._count; i++)
+        {
+            if (_count == _commands.Count) _commands.Add(new DrawCommand());
+            _commands[_count++].CopyFrom(o._commands[i]);
+        }
+    }
+}

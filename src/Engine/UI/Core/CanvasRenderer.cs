@@ -1,0 +1,64 @@
+namespace Engine.UI;
+
+/// <summary>Holds what one UI element draws: its mesh, texture, material, tint and clipping; graphics feed it, or code sets a mesh directly.</summary>
+public sealed class CanvasRenderer : Component
+{
+    internal UIVertex[] Verts = Array.Empty<UIVertex>();
+    internal int VertCount;
+    internal int[] Tris = Array.Empty<int>();
+    internal int TriCount;
+
+    /// <summary>A tint multiplied into every vertex colour (selectable transitions fade it).</summary>
+    public Color Color { get; set; } = Color.white;
+    public float GetAlpha() => Color.a;
+    public void SetAlpha(float a) { var c = Color; c.a = a; Color = c; }
+    public Color GetColor() => Color;
+    public void SetColor(Color c) => Color = c;
+
+    public Material? Material { get; private set; }
+    public Texture2D? Texture { get; private set; }
+    public void SetMaterial(Material? m, Texture2D? t) { Material = m; Texture = t; }
+    public void SetTexture(Texture2D? t) => Texture = t;
+
+    /// <summary>True when the last frame found it wholly outside its clip rectangle.</summary>
+    public bool Cull { get; set; }
+    public bool HasRectClipping { get; internal set; }
+    public Rect ClipRect { get; internal set; }
+
+    /// <summary>The draw order in the last frame among all draws, or -1.</summary>
+    public int AbsoluteDepth { get; internal set; } = -1;
+
+    public int VertexCount => VertCount;
+
+    /// <summary>Takes the helper's vertices and triangles.</summary>
+    public void SetVertices(VertexHelper vh)
+    {
+        var v = vh.Vertices; var i = vh.Indices;
+        if (Verts.Length < v.Count) Verts = new UIVertex[Math.Max(v.Count, Verts.Length * 2)];
+        v.CopyTo(Verts); VertCount = v.Count;
+        if (Tris.Length < i.Count) Tris = new int[Math.Max(i.Count, Tris.Length * 2)];
+        i.CopyTo(Tris); TriCount = i.Count;
+    }
+
+    /// <summary>Takes a mesh's vertices, colours, UVs and triangles.</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        int n = mesh.Vertices.Count;
+        if (Verts.Length < n) Verts = new UIVertex[n];
+        for (int k = 0; k < n; k++)
+            Verts[k] = new UIVertex
+            {
+                position = mesh.Vertices[k],
+                color = k < mesh.Colors.Count ? mesh.Colors[k] : new Color32(255, 255, 255, 255),
+                uv0 = k < mesh.UV.Count ? mesh.UV[k] : Vector2.zero,
+            };
+        VertCount = n;
+        if (Tris.Length < mesh.Triangles.Count) Tris = new int[mesh.Triangles.Count];
+        mesh.Triangles.CopyTo(Tris); TriCount = mesh.Triangles.Count;
+    }
+
+    public void Clear() { VertCount = 0; TriCount = 0; }
+
+    /// <summary>The mesh's vertices (local space) as last set.</summary>
+    public ReadOnlySpan<UIVertex> GetVertices() => Verts.AsSpan(0, VertCount);
+}

@@ -1,0 +1,101 @@
+namespace Engine.UI;
+
+/// <summary>Draws a string: font, size, style, colour, alignment, wrapping, line spacing and rich-text tags; reports preferred sizes to layout.</summary>
+public class Text : MaskableGraphic, ILayoutElement
+{
+    private Font? _font;
+    private string _text = "";
+    private int _fontSize = 14;
+    private FontStyle _fontStyle;
+    private float _lineSpacing = 1;
+    private bool _richText = true;
+    private TextAnchor _alignment;
+    private HorizontalWrapMode _hOverflow;
+    private VerticalWrapMode _vOverflow;
+    private bool _bestFit;
+    private int _minSize = 10, _maxSize = 40;
+    private TextGenerator? _gen, _layoutGen;
+
+    public Font Font { get => _font is not null && !_font.IsDestroyed ? _font : Font.Default; set { if (ReferenceEquals(_font, value)) return; _font = value; SetAllDirty(); } }
+    public string text { get => _text; set => SetText(value); }
+
+    private void SetText(string? value)
+    {
+        value ??= "";
+        if (_text == value) return;
+        _text = value;
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    public int FontSize { get => _fontSize; set { value = Math.Max(0, value); if (_fontSize == value) return; _fontSize = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle == value) return; _fontStyle = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public bool SupportRichText { get => _richText; set { if (_richText == value) return; _richText = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; SetVerticesDirty(); } }
+    public HorizontalWrapMode HorizontalOverflow { get => _hOverflow; set { if (_hOverflow == value) return; _hOverflow = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public VerticalWrapMode VerticalOverflow { get => _vOverflow; set { if (_vOverflow == value) return; _vOverflow = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public bool ResizeTextForBestFit { get => _bestFit; set { if (_bestFit == value) return; _bestFit = value; SetVerticesDirty(); SetLayoutDirty(); } }
+    public int ResizeTextMinSize { get => _minSize; set { _minSize = value; SetVerticesDirty(); } }
+    public int ResizeTextMaxSize { get => _maxSize; set { _maxSize = value; SetVerticesDirty(); } }
+
+    /// <summary>The generator holding the drawn layout (quads, characters, lines).</summary>
+    public TextGenerator CachedTextGenerator => _gen ??= new TextGenerator();
+    public TextGenerator CachedTextGeneratorForLayout => _layoutGen ??= new TextGenerator();
+
+    /// <summary>Screen pixels per canvas unit of the canvas above.</summary>
+    public float PixelsPerUnit => Canvas is { } c ? (c.RenderMode == RenderMode.WorldSpace ? 1 : c.ScaleFactor) : 1;
+
+    public override Texture2D MainTexture => CachedTextGenerator.Texture ?? (Font.AtlasPages.Count > 0 ? Font.AtlasPages[0] : Texture2D.WhiteTexture);
+
+    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        Font = Font,
+        FontSize = _fontSize,
+        FontStyle = _fontStyle,
+        Color = Color,
+        LineSpacing = _lineSpacing,
+        RichText = _richText,
+        TextAnchor = _alignment,
+        HorizontalOverflow = _hOverflow,
+        VerticalOverflow = _vOverflow,
+        GenerationExtents = extents,
+        Pivot = RectTransform.Pivot,
+        ScaleFactor = PixelsPerUnit,
+        ResizeTextForBestFit = _bestFit,
+        ResizeTextMinSize = _minSize,
+        ResizeTextMaxSize = _maxSize,
+    };
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var r = RectTransform.Rect;
+        var gen = CachedTextGenerator;
+        gen.Populate(_text, GetGenerationSettings(r.size));
+        var verts = gen.Verts;
+        for (int i = 0; i + 3 < verts.Count; i += 4)
+        {
+            int s = vh.currentVertCount;
+            vh.AddVert(verts[i + 3]); vh.AddVert(verts[i]); vh.AddVert(verts[i + 1]); vh.AddVert(verts[i + 2]);
+            vh.AddTriangle(s, s + 1, s + 2);
+            vh.AddTriangle(s + 2, s + 3, s);
+        }
+    }
+
+    protected override void UpdateGeometry()
+    {
+        base.UpdateGeometry();
+        CanvasRenderer.SetMaterial(MaterialForRendering, MainTexture);
+    }
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public virtual float MinWidth => 0;
+    public virtual float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(_text, GetGenerationSettings(Vector2.zero));
+    public virtual float FlexibleWidth => -1;
+    public virtual float MinHeight => 0;
+    public virtual float PreferredHeight => CachedTextGeneratorForLayout.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(RectTransform.Rect.width, 0)));
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
+}

@@ -1,0 +1,93 @@
+using Client.Library;
+using Client.Library.LuaBinding;
+using Client.Tests.Support;
+using Engine;
+
+namespace Client.Tests.Lua;
+
+public class ClientExposureTests : IDisposable
+{
+    private readonly ClientHost _host = new();
+    private readonly LuaState _lua = new(LuaTagConfig.CreateExposure());
+
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Client_and_engine_classes_are_reached_by_full_name_and_global_classes_by_name()
+    {
+        var r = _lua.DoString("""
+            return type(Client.Library.MsgCenter), type(Engine.SceneObject), type(Debuger),
+                   Client.Library.SysMsgDef.Notify_ReLaunch, Debuger.LogFormat ~= nil, LogLevel.Warning,
+                   type(Client.Library.MsgCenter.IObservable)
+            """);
+        Assert.Equal(new object?[] { "table", "table", "table", 23, true, 4, "table" }, r);
+    }
+
+    [Theory]
+    [InlineData("return Client.Library.ColorForLua.CreateColorForLua(1, 0, 0).a", 1.0)]
+    [InlineData("return Client.Library.ColorForLua.CreateColorForLua(1, 0, 0, 0.5).a", 0.5)]
+    [InlineData("return Client.Library.ColorForLua.CreateColorForLua().a", 0.0)]
+    [InlineData("return Client.Library.Color32ForLua.CreateColor32ForLua(255, 0, 0).a", 255)]
+    [InlineData("return Client.Library.Color32ForLua.CreateColor32ForLua(255, 0, 0, 7).a", 7)]
+    [InlineData("local v = Client.Library.Vector3ForLua.CreateVector3ForLua():ToVector3() return v.x + v.y + v.z", 0.0)]
+    [InlineData("return Client.Library.Vector2ForLua.CreateVector2ForLua(Engine.Vector2(3, 4)).y", 4.0)]
+    [InlineData("return Client.Library.QuaternionForLua.CreateQuaternionForLua(0, 0, 0, 1):ToQuaternion().w", 1.0)]
+    [InlineData("return Client.Library.Vector4ForLua.CreateVector4ForLua({x = 1, y = 2, z = 3, w = 4}).w", 4.0)]
+    public void Value_carriers_build_and_convert(string code, object expected) => Assert.Equal(expected, _lua.Run(code));
+
+    [Fact]
+    public void Color2_carrier_keeps_first_and_second_colour()
+    {
+        var c2 = Color2ForLua.CreateColor2ForLua(new Color2(Color.red, Color.blue)).ToColor2();
+        Assert.Equal(Color.red, c2.ca);
+        Assert.Equal(Color.blue, c2.cb);
+        var r = _lua.DoString("""
+            local C = Client.Library.ColorForLua
+            local c2 = Client.Library.Color2ForLua.CreateColor2ForLua()
+            local ok = pcall(c2.ToColor2, c2)
+            c2.ca = C.CreateColorForLua(1, 0, 0)
+            c2.cb = C.CreateColorForLua(0, 0, 1)
+            local v = c2:ToColor2()
+            return ok, v.ca.r, v.cb.b
+            """);
+        Assert.Equal(new object?[] { false, 1.0, 1.0 }, r);
+    }
+
+    [Fact]
+    public void A_destroyed_engine_object_reads_IsDestroyed_and_comes_back_as_nil()
+    {
+        var so = new SceneObject("box");
+        _lua.Global["box"] = so;
+        Assert.Equal(false, _lua.Run("return box.IsDestroyed"));
+        EngineObject.DestroyImmediate(so);
+        Assert.Equal(true, _lua.Run("return box.IsDestroyed"));
+        _lua.Global["again"] = so;
+        Assert.Equal(true, _lua.Run("return again == nil"));
+    }
+
+    [Fact]
+    public void Scripts_subscribe_to_the_message_bus_with_functions_and_unsubscribe_the_same_function()
+    {
+        _lua.DoString("""
+            got = {}
+            local function onMsg(o) got[#got + 1] = o end
+            Client.Library.MsgCenter.Subscribe(900, onMsg)
+            Client.Library.MsgCenter.Broadcast(900, 'first')
+            Client.Library.MsgCenter.Unsubscribe(900, onMsg)
+            Client.Library.MsgCenter.Broadcast(900, 'second')
+            """);
+        Assert.Equal(1L, ((LuaTable)_lua.Global["got"]!).Length);
+        Assert.Equal("first", ((LuaTable)_lua.Global["got"]!)[1]);
+    }
+
+    [Fact]
+    public void Debuger_logs_from_scripts()
+    {
+        _lua.DoString("Debuger.LogFormat('from lua {0}', 5)");
+        Assert.Contains(_host.Log, e => e.Message == "Verbose:from lua 5");
+    }
+}
