@@ -63,6 +63,7 @@ public sealed class TimelineAssetCodecTests : IDisposable
 
     public void Dispose()
     {
+        BuiltinResources.Root = null!;
         _host.Dispose();
         Directory.Delete(_dir, true);
     }
