@@ -1,1 +1,4 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Bench.UI.UIFrameBench).Assembly).Run(args);
 return 0;
