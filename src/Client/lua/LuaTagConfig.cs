@@ -16,7 +16,11 @@ public static class LuaTagConfig
         typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform),
         typeof(Time), typeof(EngineLog), typeof(LogType), typeof(Mathf), typeof(StoredPrefs), typeof(SceneManager),
         typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
-        typeof(WaitForSeconds), typeof(WebRequest),
+        typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
+        typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.Graphic), typeof(Engine.UI.MaskableGraphic),
+        typeof(Engine.UI.Image), typeof(Engine.UI.RawImage), typeof(Engine.UI.Text), typeof(Engine.UI.Selectable),
+        typeof(Engine.UI.Button), typeof(Engine.UI.Toggle), typeof(Engine.UI.Slider), typeof(Engine.UI.ScrollRect),
+        typeof(Engine.UI.InputField), typeof(Engine.UI.UIEvent), typeof(Sprite), typeof(Texture2D), typeof(Camera),
 
         // core
         typeof(Debuger), typeof(LogLevel),
@@ -24,8 +28,26 @@ public static class LuaTagConfig
         typeof(UpdateDispatcher),
         typeof(ConfigUtil), typeof(PrefHelper), typeof(StoredPrefsEx), typeof(DebugSettings), typeof(AppData),
 
+        typeof(TimeManager), typeof(InternalTime), typeof(RootManager),
+
         // net
-        typeof(AbstractWWWAdapter), typeof(DataItem),
+        typeof(AbstractWWWAdapter), typeof(WWWAdapter), typeof(DataItem), typeof(HttpBehaviour), typeof(LuaHttpParam),
+        typeof(ChatManager),
+
+        // resources
+        typeof(ObjectCache), typeof(ResourceUpdateManager),
+
+        // ui
+        typeof(ExtendButton),
+
+        // utility
+        typeof(Utils), typeof(EngineHelper),
+
+        // presentation
+        typeof(TimeLineAnimationControl),
+
+        // native
+        typeof(SDKHelper),
 
         // lua: value carriers
         typeof(Vector2ForLua), typeof(Vector3ForLua), typeof(Vector4ForLua), typeof(QuaternionForLua),

@@ -27,6 +27,16 @@ public class ClientExposureTests : IDisposable
         Assert.Equal(new object?[] { "table", "table", "table", 23, true, 4, "table" }, r);
     }
 
+    [Fact]
+    public void Landed_subsystems_are_reachable_from_scripts()
+    {
+        var r = _lua.DoString("""
+            return type(Engine.UI.Text), type(Engine.UI.Button), type(Client.Library.HttpBehaviour),
+                   type(Client.Library.ObjectCache), type(Client.Library.SDKHelper), type(Client.Library.LuaHttpParam)
+            """);
+        Assert.All(r, v => Assert.Equal("table", v));
+    }
+
     [Theory]
     [InlineData("return Client.Library.ColorForLua.CreateColorForLua(1, 0, 0).a", 1.0)]
     [InlineData("return Client.Library.ColorForLua.CreateColorForLua(1, 0, 0, 0.5).a", 0.5)]
