@@ -17,5 +17,7 @@ internal static class ClientStatics
         Unzip.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
+        UIRelayHooks.ResetForNewRun();
+        TextureRenderHook.ResetForNewRun();
     }
 }

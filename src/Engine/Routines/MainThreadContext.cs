@@ -44,10 +44,14 @@ public sealed class MainThreadContext : SynchronizationContext
 /// <summary>Logs the failure of a task nobody awaits.</summary>
 public static class TaskObserver
 {
-    public static async void Observe(Task t, string what)
+    // A continuation rather than an async void method: an async void call counts as pending work for the caller's
+    // synchronization context, so a task that never ends (a wait on a loop that is never left) would hold it forever.
+    public static void Observe(Task t, string what)
     {
-        try { await t; }
-        catch (OperationCanceledException) { }
-        catch (Exception e) { EngineLog.Exception(e, what); }
+        t.ContinueWith(static (done, state) =>
+        {
+            var e = done.Exception?.InnerExceptions.Count == 1 ? done.Exception.InnerException! : done.Exception!;
+            EngineLog.Exception(e, (string)state!);
+        }, what, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

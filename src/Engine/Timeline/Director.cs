@@ -34,7 +34,14 @@ public sealed partial class Director : Behaviour, IExposedPropertyTable
         }
     }
 
-    public DirectorWrapMode ExtrapolationMode { get; set; } = DirectorWrapMode.Hold;
+    private DirectorWrapMode _wrapMode = DirectorWrapMode.Hold;
+
+    /// <summary>What happens at the end; a value outside the three modes counts as hold.</summary>
+    public DirectorWrapMode ExtrapolationMode
+    {
+        get => _wrapMode;
+        set => _wrapMode = Enum.IsDefined(value) ? value : DirectorWrapMode.Hold;
+    }
 
     /// <summary>The wrap mode (same as <see cref="ExtrapolationMode"/>).</summary>
     public DirectorWrapMode WrapMode { get => ExtrapolationMode; set => ExtrapolationMode = value; }

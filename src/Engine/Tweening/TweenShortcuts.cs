@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Ready-made tweens of transform values; each tween's target is the transform.</summary>
-public static class TweenShortcuts
+public static partial class TweenShortcuts
 {
     public static Tweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration) =>
         Tween.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);

@@ -55,3 +55,33 @@ public class TimelineCodecTests
         Assert.Empty(asset.Tracks[0].Clips);
     }
 }
+
+public sealed class TimelineAssetCodecTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions { MirrorLog = false });
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "timeline-codec-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        BuiltinResources.Root = null!;
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Built_in_timelines_load_through_the_asset_codecs_with_their_animations()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Anim"));
+        Directory.CreateDirectory(Path.Combine(_dir, "Timelines"));
+        File.WriteAllText(Path.Combine(_dir, "Anim", "Open.anim.json"), """{"curves": [{"property": "scale", "keys": [[0, 0, 0, 1], [0.25, 1, 1, 1]]}]}""");
+        File.WriteAllText(Path.Combine(_dir, "Timelines", "Open.timeline.json"),
+            """{"tracks": [{"type": "animation", "name": "Animation Track", "clips": [{"animation": "Anim/Open"}]}]}""");
+        BuiltinResources.Root = _dir;
+        var asset = BuiltinResources.Load<TimelineAsset>("Timelines/Open");
+        Assert.NotNull(asset);
+        Assert.Equal(0.25, asset!.Duration, 6);
+        Assert.Equal("Open", asset.Tracks[0].Clips[0].AnimationClip!.Name);
+        Assert.True(AssetCodecs.TryGet("timeline", out var codec));
+        Assert.Equal(new[] { "Anim/Open" }, ((IAssetReferences)codec).ReferencedAssets(codec.Import("Open", Path.Combine(_dir, "Timelines", "Open.timeline.json"))));
+    }
+}

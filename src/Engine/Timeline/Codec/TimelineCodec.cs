@@ -4,13 +4,13 @@ using System.Text.Json.Serialization;
 namespace Engine;
 
 /// <summary>Reads timelines and animation clips from their JSON text form; see docs/architecture.md for the format.</summary>
-public static class TimelineCodec
+public static partial class TimelineCodec
 {
     /// <summary>File extension of a timeline.</summary>
-    public const string TimelineExtension = ".timeline";
+    public const string TimelineExtension = ".timeline.json";
 
     /// <summary>File extension of an animation clip.</summary>
-    public const string AnimationExtension = ".anim";
+    public const string AnimationExtension = ".anim.json";
 
     private static readonly JsonDocumentOptions s_docOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 };
 
