@@ -1,8 +1,10 @@
+using Client.Library;
+using Desktop.Sdk;
 using Engine;
 
 namespace Desktop;
 
-/// <summary>The desktop executable: parses the command line and runs the frame loop in a window or headless.</summary>
+/// <summary>The desktop executable: parses the command line, starts the stand-ins, and runs the game in a window or headless.</summary>
 public static class DesktopApp
 {
     public static int Run(string[] args)
@@ -19,19 +21,38 @@ public static class DesktopApp
 
         EngineLog.EchoToConsole = true;
         var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath };
-        if (cl.Headless) return RunHeadless(cl, options);
-        using var host = new WindowHost(options, cl.WindowWidth, cl.WindowHeight, "Client");
-        host.ScreenshotPath = cl.ScreenshotPath;
-        host.ScreenshotAfterFrames = cl.ScreenshotAfterFrames;
-        host.Run(cl.QuitAfterSeconds);
+        GameScenes.Register();
+        try
+        {
+            if (cl.Headless)
+            {
+                using var runner = new RealtimeHeadlessRunner(options);
+                Prepare(cl);
+                SceneManager.LoadScene(GameScenes.First);
+                runner.Run(cl.QuitAfterSeconds);
+            }
+            else
+            {
+                using var host = new WindowHost(options, cl.WindowWidth, cl.WindowHeight, "Client");
+                Prepare(cl);
+                SceneManager.LoadScene(GameScenes.First);
+                host.ScreenshotPath = cl.ScreenshotPath;
+                host.ScreenshotAfterFrames = cl.ScreenshotAfterFrames;
+                host.Run(cl.QuitAfterSeconds);
+            }
+        }
+        finally
+        {
+            EmbeddedGameServer.Stop();
+        }
         return 0;
     }
 
-    private static int RunHeadless(CommandLine cl, HostOptions options)
+    /// <summary>What a run needs before the first scene: the stand-ins (or the named server) and the desktop SDK.</summary>
+    private static void Prepare(CommandLine cl)
     {
-        // Headless runs on the real clock, paced at 60 frames per second.
-        using var host = new RealtimeHeadlessRunner(options);
-        host.Run(cl.QuitAfterSeconds);
-        return 0;
+        EmbeddedGameServer.Start(cl.ServerUrl);
+        var folder = StoragePaths.PersistentPath;
+        AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());
     }
 }

@@ -37,6 +37,14 @@ public sealed class GameProtocol
     /// <summary>The session key of a session id (for tests that check the derivation).</summary>
     public byte[]? SessionKey(string sessionId) => _sessions.TryGetValue(sessionId, out var k) ? k : null;
 
+    private readonly Dictionary<string, Func<byte[], byte[]>> _handlers = new(StringComparer.Ordinal);
+
+    /// <summary>Answers a request name by computing the answer record from the request record.</summary>
+    public void SetHandler(string requestName, Func<byte[], byte[]> handler)
+    {
+        lock (_scenarioGate) _handlers[requestName] = handler;
+    }
+
     public void SetFixture(string requestName, Fixture fixture)
     {
         lock (_scenarioGate) _scenario.Fixtures[requestName] = fixture;
@@ -119,6 +127,7 @@ public sealed class GameProtocol
             lock (_scenarioGate)
             {
                 if (_scenario.CheckDataNames.Contains(p.Name)) return Success(p, CheckData(p.Record), null, out outcome);
+                if (_handlers.TryGetValue(p.Name, out var handler)) return Success(p, handler(p.Record), null, out outcome);
                 if (_scenario.Fixtures.TryGetValue(p.Name, out var fixture))
                     return Success(p, Convert.FromHexString(fixture.RespHex), fixture.Datas.Select(d => d.ToRecord()), out outcome);
             }

@@ -26,6 +26,9 @@ public sealed class ServerSettings
     /// <summary>The script key (Base64); the bundle builder enciphers scripts under it.</summary>
     [JsonPropertyName("scriptKey")] public string ScriptKey { get; set; } = "";
 
+    /// <summary>Base64 key under which the channel SDK signs login tokens (HMAC-SHA256 of the user id).</summary>
+    [JsonPropertyName("loginSecret")] public string LoginSecret { get; set; } = "";
+
     [JsonPropertyName("enableUpdate")] public bool EnableUpdate { get; set; } = true;
     [JsonPropertyName("isFirstDevice")] public bool IsFirstDevice { get; set; }
     [JsonPropertyName("resourceVersion")] public long ResourceVersion { get; set; }
@@ -73,6 +76,7 @@ public sealed class ServerSettings
             RsaPrivateKey = rsa.ToXmlString(true),
             RsaPublicKey = rsa.ToXmlString(false),
             ScriptKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)),
+            LoginSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
         };
     }
 

@@ -81,7 +81,7 @@ public sealed class UpdateFileServer : IDisposable
     }
 
     /// <summary>Listens on 127.0.0.1 on its own; port 0 picks a free one.</summary>
-    public void Start(int port = 0)
+    public void Start(int port = 0, Action<IEndpointRouteBuilder>? moreRoutes = null)
     {
         if (_app is not null) throw new InvalidOperationException("already started");
         var builder = WebApplication.CreateSlimBuilder();
@@ -93,6 +93,7 @@ public sealed class UpdateFileServer : IDisposable
         });
         var app = builder.Build();
         Map(app, Prefix);
+        moreRoutes?.Invoke(app);
         app.StartAsync().GetAwaiter().GetResult();
         Port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
         _app = app;
@@ -114,6 +115,19 @@ public sealed class UpdateFileServer : IDisposable
     public void Install(StandInServer game, UpdateScenario scenario) =>
         game.Protocol.SetFixture(ResourceUpdateManager.checkResourceUrl,
             Fixture.Of(GameProtocol.ToBytes(scenario.BuildAnswer(ArchiveBaseUrl, game.BaseUrl))));
+
+    /// <summary>Like <see cref="Install"/>, but a client already at or past the scenario's version is told there is nothing to do.</summary>
+    public void InstallOnce(StandInServer game, UpdateScenario scenario)
+    {
+        var full = GameProtocol.ToBytes(scenario.BuildAnswer(ArchiveBaseUrl, game.BaseUrl));
+        var hasTarget = VersionItem.TryCreateVersion(scenario.Version, out var target);
+        game.Protocol.SetHandler(ResourceUpdateManager.checkResourceUrl, record =>
+        {
+            var req = ProtoBuf.Serializer.Deserialize<CheckResourceReq>(record.AsSpan());
+            if (!hasTarget || !VersionItem.TryCreateVersion(req.version, out var have) || have.compareTo(target) < 0) return full;
+            return GameProtocol.ToBytes(new CheckResourceResp { status = 0, version = req.version ?? "", bundleUrl = scenario.BuildAnswer(ArchiveBaseUrl, game.BaseUrl).bundleUrl });
+        });
+    }
 
     /// <summary>The file for a path below the folder, or null when it leaves the folder or names no file.</summary>
     public string? Resolve(string path)

@@ -75,7 +75,20 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
         }
     }
 
-    private void load(object obj) => dict = (Dictionary<string, object?>)obj;
+    private void load(object obj)
+    {
+        dict = (Dictionary<string, object?>)obj;
+        foreach (var (key, value) in s_overrides) dict[key] = value;
+    }
+
+    private static readonly Dictionary<string, object?> s_overrides = new();
+
+    /// <summary>Values the host puts over the file's, for the whole run (the desktop's server address).</summary>
+    internal static void SetOverride(string key, object? value)
+    {
+        s_overrides[key] = value;
+        if (_instance?.dict is { } d) d[key] = value;
+    }
 
     /// <summary>Reads the packaged copy through the engine's web request; empty bytes when that fails.</summary>
     private void ReadLocalConfigFile(Action<byte[]> onFinished) => _ = ReadPackaged(onFinished);
@@ -143,5 +156,9 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
     }
 
     /// <summary>Drops the instance so a new host starts with nothing loaded.</summary>
-    internal static void ResetForNewRun() => _instance = null;
+    internal static void ResetForNewRun()
+    {
+        _instance = null;
+        s_overrides.Clear();
+    }
 }
