@@ -35,6 +35,7 @@ public sealed class StandInSuite : IDisposable
         try
         {
             game.Start();
+            Demo.DemoHandlers.Install(game);
             files = scenario is null ? new UpdateFileServer(Path.GetTempPath()) : UpdateFileServer.For(scenario);
             var bundles = bundleFolder is null ? null : new BundleFileEndpoint(bundleFolder, log);
             files.Start(0, bundles is null ? null : app => bundles.Map(app, "/bundles"));
