@@ -107,6 +107,18 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component whose type's full or short name is <paramref name="typeName"/>; for scripts.</summary>
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components)
+        {
+            if (c.IsDestroyed) continue;
+            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+                if (t.FullName == typeName || t.Name == typeName) return c;
+        }
+        return null;
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();

@@ -1,0 +1,86 @@
+-- The demo game's entry: a first screen from a bundle, an SDK login, one greeting to the game server,
+-- and buttons to relaunch and to quit.
+local CS = Client.Library
+local pb = require("pb")
+local json = require("rapidjson")
+
+local Launcher = {}
+local status
+
+local function setStatus(text)
+    if status ~= nil then status.text = text end
+end
+
+local function textOf(view, path)
+    local child = view.Transform:Find(path)
+    return child and child:GetComponent("Engine.UI.Text") or nil
+end
+
+local function onClick(view, path, fn)
+    local child = view.Transform:Find(path)
+    if child == nil then return end
+    child:GetComponent("Engine.UI.Button").OnClick:AddListener(fn)
+end
+
+local function loadProtocols()
+    local helper = CS.LuaHelper.instance
+    local names = helper:allPbNames()
+    for i = 0, names.Length - 1 do
+        local ok, err = pb.load(helper:loadPbFile(names[i]))
+        if not ok then Debuger.LogFormat("协议加载失败 {0}", { names[i] .. ": " .. tostring(err) }) end
+    end
+end
+
+local function greet(login)
+    local body = pb.encode("demo.HelloReq", { uid = login.uid, token = login.token, channel = login.channel })
+    setStatus("正在连接游戏服务器……")
+    CS.HttpBehaviour.instance:GameHttpRequest("hello", CS.LuaHttpParam.CreateHttpParam(body), function(param)
+        local resp = pb.decode("demo.HelloResp", param.bytes or "")
+        if resp.ok then
+            setStatus(string.format("%s，%s（第 %d 次）", resp.nickname, resp.motd, resp.visits))
+            -- From the next start on, the client checks for resource updates before the scripts run.
+            CS.StoredPrefsEx.SetBool("prebattlePlayed", true)
+        else
+            setStatus(resp.motd)
+        end
+    end, true, false)
+end
+
+local function login()
+    setStatus("正在登录……")
+    CS.SDKHelper.instance:login(function(msg)
+        local ok, answer = pcall(json.decode, msg)
+        if not ok or type(answer) ~= "table" then
+            setStatus("登录失败")
+            return
+        end
+        greet(answer)
+    end)
+end
+
+local function showFirstScreen()
+    local cache = CS.ObjectCache.instance
+    cache:CacheAssets("login", function()
+        local root = CS.RootManager.instance:CreateCanvasRoot("UIRoot", "UILayer")
+        local view = cache:CreateObject("LoginView", true, root.Transform)
+        status = textOf(view, "Status")
+        local notesOk, notes = pcall(require, "DemoNotes")
+        local version = textOf(view, "Version")
+        if version ~= nil then
+            local noteText = notesOk and notes.text or ""
+            version.text = "资源版本 " .. CS.HttpBehaviour.instance.version .. "  " .. noteText
+        end
+        onClick(view, "_btnLogin", login)
+        onClick(view, "_btnRelaunch", function() CS.MsgCenter.Broadcast(CS.SysMsgDef.Notify_ReLaunch, nil) end)
+        onClick(view, "_btnQuit", function() Engine.Application.Quit() end)
+        Launcher.view = view
+    end, "LoginView")
+end
+
+function DoInit()
+    loadProtocols()
+    CS.HttpBehaviour.instance.gameServerURL = CS.ConfigUtil.instance:loadStrValue("gameServer", "")
+    showFirstScreen()
+end
+
+return Launcher
