@@ -19,5 +19,6 @@ internal static class ClientStatics
         NetScriptHooks.ResetForNewRun();
         UIRelayHooks.ResetForNewRun();
         TextureRenderHook.ResetForNewRun();
+        UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
     }
 }

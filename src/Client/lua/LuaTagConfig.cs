@@ -49,6 +49,10 @@ public static class LuaTagConfig
         // native
         typeof(SDKHelper),
 
+        // presentation and shared views
+        typeof(TimelineAsset), typeof(Director), typeof(DirectorWrapMode), typeof(TimeLineAnimationControl),
+        typeof(ComUIBGMgr), typeof(ConsiderView),
+
         // lua: value carriers
         typeof(Vector2ForLua), typeof(Vector3ForLua), typeof(Vector4ForLua), typeof(QuaternionForLua),
         typeof(ColorForLua), typeof(Color2ForLua), typeof(Color32ForLua),
