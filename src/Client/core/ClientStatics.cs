@@ -16,5 +16,6 @@ internal static class ClientStatics
         ConfigUtil.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
+        LuaHelper.ResetForNewRun();
     }
 }
