@@ -17,7 +17,7 @@ public partial class LuaHelper
     internal LuaState? luaEnv;
 
     /// <summary>Game time of the last tick.</summary>
-    private static float lastGCTime;
+    internal static float lastGCTime;
 
     /// <summary>Seconds of game time between ticks.</summary>
     private const float GCInterval = 1.0f;
