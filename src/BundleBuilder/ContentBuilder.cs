@@ -68,7 +68,8 @@ public static class ContentBuilder
         deps["globalconfig.uab"] = Array.Empty<string>();
 
         files["lua/lua.uab"] = ScriptBundle("lua/lua.uab", Path.Combine(o.ContentDir, LuaFolder), ".lua", o.ScriptKey);
-        files["lua/pb.uab"] = ScriptBundle("lua/pb.uab", Path.Combine(o.ContentDir, PbFolder), null, o.ScriptKey);
+        var pbDir = Path.Combine(o.ContentDir, PbFolder);
+        files["lua/pb.uab"] = ScriptBundle("lua/pb.uab", pbDir, null, o.ScriptKey, ProtoCompiler.CompileFolder(pbDir));
         files["lua/configtable.uab"] = ScriptBundle("lua/configtable.uab", Path.Combine(o.ContentDir, ConfigTableFolder), ".lua", null);
         foreach (var b in new[] { "lua/lua.uab", "lua/pb.uab", "lua/configtable.uab" }) deps[b] = Array.Empty<string>();
 
@@ -178,13 +179,18 @@ public static class ContentBuilder
     }
 
     /// <summary>A Lua bundle: every file under the folder as a text asset named by its dotted path ("Core/Launcher.lua" is "Core.Launcher.lua").</summary>
-    private static byte[] ScriptBundle(string bundleName, string dir, string? onlyExtension, byte[]? key)
+    /// <remarks>With compiled descriptors given, the .proto sources are replaced by them.</remarks>
+    private static byte[] ScriptBundle(string bundleName, string dir, string? onlyExtension, byte[]? key,
+        List<(string Name, byte[] Bytes)>? compiled = null)
     {
         var assets = new List<BundleAsset>();
+        foreach (var (name, bytes) in compiled ?? new())
+            assets.Add(new BundleAsset(name, TextAssetCodec.KindName, key is null ? bytes : Client.Library.XXTEA.Encrypt(bytes, key)));
         if (Directory.Exists(dir))
             foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).OrderBy(f => Rel(dir, f), StringComparer.Ordinal))
             {
                 if (Path.GetFileName(file).StartsWith('.')) continue;
+                if (compiled is not null && file.EndsWith(ProtoCompiler.ProtoSuffix, StringComparison.Ordinal)) continue;
                 if (onlyExtension is not null && !file.EndsWith(onlyExtension, StringComparison.Ordinal)) continue;
                 var rel = Rel(dir, file);
                 var ext = Path.GetExtension(rel);

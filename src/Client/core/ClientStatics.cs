@@ -20,5 +20,6 @@ internal static class ClientStatics
         UIRelayHooks.ResetForNewRun();
         TextureRenderHook.ResetForNewRun();
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
+        LuaHelper.ResetForNewRun();
     }
 }

@@ -53,7 +53,8 @@ public static class LuaTagConfig
         typeof(TimelineAsset), typeof(Director), typeof(DirectorWrapMode), typeof(TimeLineAnimationControl),
         typeof(ComUIBGMgr), typeof(ConsiderView),
 
-        // lua: value carriers
+        // lua: the host and the value carriers
+        typeof(LuaHelper),
         typeof(Vector2ForLua), typeof(Vector3ForLua), typeof(Vector4ForLua), typeof(QuaternionForLua),
         typeof(ColorForLua), typeof(Color2ForLua), typeof(Color32ForLua),
     };
@@ -73,6 +74,7 @@ public static class LuaTagConfig
         typeof(Action<LuaTable, Vector2>), typeof(Action<LuaTable, LuaTable>),
         typeof(Func<LuaTable, SceneObject, LuaTable>), typeof(Func<LuaTable, SceneObject, string>),
         typeof(Func<object[], object>), typeof(Func<LuaTable, string, SceneObject, LuaTable>),
+        typeof(Action<bool, object?[]?>),
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),

@@ -80,14 +80,9 @@ public class PreferenceTests
         DebugSettings.DisableTimeLinePause = false;
         Assert.False(StoredPrefs.HasKey("disableTimeLinePause"));
 
-        var calls = new List<(string, object?[])>();
-        DebugSettings.CallScriptGlobal = (n, a) => calls.Add((n, a));
         Assert.Equal("关闭日志", DebugSettings.EnableLogString);
-        DebugSettings.EnableLog = true;
+        DebugSettings.EnableLog = true; // no scripts running: the "enableLog" call does nothing
         Assert.Equal(0, StoredPrefs.GetInt("EnableLog", 9));
         Assert.Equal("开启日志", DebugSettings.EnableLogString);
-        var (name, args) = Assert.Single(calls);
-        Assert.Equal("enableLog", name);
-        Assert.Equal(new object?[] { true }, args);
     }
 }

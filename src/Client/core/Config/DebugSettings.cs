@@ -12,9 +12,6 @@ public static class DebugSettings
     /// <summary>When true, the object cache logs each group release.</summary>
     public static bool DebugMode;
 
-    /// <summary>Calls a script global with arguments; the Lua host sets it while the scripts run.</summary>
-    internal static Action<string, object?[]>? CallScriptGlobal;
-
     public static bool DisableGuide
     {
         get => StoredPrefs.HasKey(DisableGuideKey);
@@ -27,7 +24,7 @@ public static class DebugSettings
         set
         {
             StoredPrefsEx.SetBool(EnableLogKey, value);
-            CallScriptGlobal?.Invoke("enableLog", new object?[] { value });
+            LuaHelper.CallLuaGlobalFunction("enableLog", new object?[] { value });
         }
     }
 
@@ -50,6 +47,5 @@ public static class DebugSettings
     internal static void ResetForNewRun()
     {
         DebugMode = false;
-        CallScriptGlobal = null;
     }
 }
