@@ -23,7 +23,11 @@ public sealed class BuildOptions
             using var doc = System.Text.Json.JsonDocument.Parse(text);
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Name.Equals("scriptKey", StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind == System.Text.Json.JsonValueKind.String)
-                    return System.Text.Encoding.UTF8.GetBytes(p.Value.GetString()!);
+                {
+                    // The shared settings hold the key as Base64, as the game server hands it out.
+                    try { return Convert.FromBase64String(p.Value.GetString()!); }
+                    catch (FormatException) { throw new BuildException($"{path}: \"scriptKey\" is not Base64"); }
+                }
             throw new BuildException($"{path} has no \"scriptKey\"");
         }
         return System.Text.Encoding.UTF8.GetBytes(text);

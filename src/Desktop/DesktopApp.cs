@@ -49,7 +49,7 @@ public static class DesktopApp
     }
 
     /// <summary>What a run needs before the first scene: the stand-ins (or the named server) and the desktop SDK.</summary>
-    private static void Prepare(CommandLine cl)
+    internal static void Prepare(CommandLine cl)
     {
         EmbeddedGameServer.Start(cl.ServerUrl);
         var folder = StoragePaths.PersistentPath;

@@ -13,6 +13,8 @@ public partial class LuaHelper
     /// <summary>Created on first access and kept for the whole run.</summary>
     public static LuaHelper instance => _instance ??= new LuaHelper();
 
+    private LuaHelper() { }
+
     /// <summary>The live environment; null before <see cref="Init"/> and after <see cref="Clear"/>.</summary>
     internal LuaState? luaEnv;
 

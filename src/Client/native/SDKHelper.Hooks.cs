@@ -4,6 +4,17 @@ namespace Client.Library;
 
 public partial class SDKHelper
 {
+    /// <summary>The warning hook: the system popup with one button.</summary>
+    public void ShowWarning(string title, string content, string suretitle, ActionDelegate? OnSureClickMethod) =>
+        Popup().Show(title, content, suretitle, "", OnSureClickMethod);
+
+    /// <summary>The alert hook: the system popup with both buttons (captions in the popup's order: confirm, then cancel).</summary>
+    public void ShowAlertView(string title, string content, string cancelTitle, string suretitle, ActionDelegate? OnSureClickMethod) =>
+        Popup().Show(title, content, suretitle, cancelTitle, OnSureClickMethod);
+
+    private static UIExample.UIBase.CommonPopUpConfirmView Popup() =>
+        UIExample.UIBase.CommonPopUpConfirmView.Instance ?? throw new InvalidOperationException("the system popup template is missing");
+
     /// <summary>The loading hook: the root manager shows its mask on message 31.</summary>
     public void ShowLoading() => MsgCenter.Broadcast(SysMsgDef.Notify_Showloading, true);
 

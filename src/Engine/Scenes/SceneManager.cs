@@ -5,6 +5,7 @@ public static class SceneManager
 {
     private static readonly Dictionary<string, Action> s_scenes = new();
     private static string? s_pending;
+    private static bool s_loading;
 
     public static string ActiveSceneName { get; private set; } = "";
 
@@ -19,7 +20,8 @@ public static class SceneManager
     public static void LoadScene(string name)
     {
         if (!s_scenes.ContainsKey(name)) { EngineLog.Error("Scene '{0}' couldn't be loaded because it has not been registered", name); return; }
-        if (EngineLoop.InFrame) s_pending = name;
+        // A load asked for while a frame or another load runs (an object's Awake) waits for it to end.
+        if (EngineLoop.InFrame || s_loading) s_pending = name;
         else LoadNow(name);
     }
 
@@ -33,17 +35,24 @@ public static class SceneManager
 
     private static void LoadNow(string name)
     {
-        foreach (var root in World.Roots.ToArray())
-            if (!root.KeepAcrossSceneLoads) EngineObject.DestroyImmediate(root);
-        ActiveSceneName = name;
-        try { s_scenes[name](); }
-        catch (Exception e) { EngineLog.Exception(e, $"building scene {name}"); }
+        s_loading = true;
+        try
+        {
+            foreach (var root in World.Roots.ToArray())
+                if (!root.KeepAcrossSceneLoads) EngineObject.DestroyImmediate(root);
+            ActiveSceneName = name;
+            try { s_scenes[name](); }
+            catch (Exception e) { EngineLog.Exception(e, $"building scene {name}"); }
+        }
+        finally { s_loading = false; }
         SceneLoaded?.Invoke(name);
+        if (!EngineLoop.InFrame) RunPendingLoad();
     }
 
     internal static void Reset()
     {
         s_pending = null;
+        s_loading = false;
         ActiveSceneName = "";
     }
 }

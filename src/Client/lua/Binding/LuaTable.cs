@@ -22,6 +22,9 @@ public sealed class LuaTable : LuaRef
 
     public void RawSet(object key, object? value) => Translator.TableSet(this, key, value, raw: true);
 
+    /// <summary>Sets the table's metatable (null removes it).</summary>
+    public void SetMetaTable(LuaTable? meta) => Translator.TableSetMetaTable(this, meta);
+
     /// <summary>The raw length (#t without __len).</summary>
     public long Length => Translator.TableLength(this);
 

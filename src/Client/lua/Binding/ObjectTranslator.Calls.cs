@@ -118,6 +118,21 @@ internal sealed unsafe partial class ObjectTranslator
         finally { LuaApi.lua_settop(L, top); }
     }
 
+    /// <summary>Sets (or, with null, removes) the table's metatable.</summary>
+    public void TableSetMetaTable(LuaTable t, LuaTable? meta)
+    {
+        if (IsDisposed || t.IsDisposed) return;
+        int top = LuaApi.lua_gettop(L);
+        try
+        {
+            t.Push(L);
+            if (meta is null || meta.IsDisposed) LuaApi.lua_pushnil(L);
+            else meta.Push(L);
+            LuaApi.lua_setmetatable(L, -2);
+        }
+        finally { LuaApi.lua_settop(L, top); }
+    }
+
     public void TableSet(LuaTable t, object key, object? value, bool raw)
     {
         if (IsDisposed || t.IsDisposed) return;

@@ -98,34 +98,43 @@ internal sealed class TypeBinding
             }
         }
 
-        // statics: declared on the type itself
-        foreach (var f in type.GetFields(PublicStatic))
+        // statics: declared on the type itself, then on closed generic bases (SingletonBehaviour<T>.instance), which
+        // have no class table of their own; a name the type declares wins.
+        var staticSources = new List<Type> { type };
+        for (var bt = type.BaseType; bt is not null && bt.IsConstructedGenericType; bt = bt.BaseType) staticSources.Add(bt);
+        foreach (var source in staticSources)
+        foreach (var f in source.GetFields(PublicStatic))
         {
-            if (exposure.IsHidden(type, f)) continue;
+            if (exposure.IsHidden(type, f) || b.StaticFields.ContainsKey(f.Name) || b.Constants.ContainsKey(f.Name)) continue;
             if (f.IsLiteral)
             {
                 var v = f.GetRawConstantValue();
                 if (v is not null) b.Constants[f.Name] = v;
             }
-            else if (UsableType(f.FieldType)) b.AddField(b.StaticFields, b.StaticFieldList, new FieldMember(type, f, true, !f.IsInitOnly));
+            else if (UsableType(f.FieldType)) b.AddField(b.StaticFields, b.StaticFieldList, new FieldMember(source, f, true, !f.IsInitOnly));
         }
         if (!type.IsEnum && !b.IsDelegate)
         {
-            foreach (var m in type.GetMethods(PublicStatic))
+            foreach (var source in staticSources)
             {
-                if (m.IsSpecialName || !Usable(m) || exposure.IsHidden(type, m)) continue;
-                b.AddMethod(b.StaticMethods, owner, m, selfFromLua: false);
-            }
-            foreach (var p in type.GetProperties(PublicStatic))
-            {
-                if (p.GetIndexParameters().Length > 0 || exposure.IsHidden(type, p) || !UsableType(p.PropertyType)) continue;
-                bool read = p.GetMethod is { IsPublic: true }, write = p.SetMethod is { IsPublic: true };
-                if (read || write) b.AddField(b.StaticFields, b.StaticFieldList, new FieldMember(type, p, read, write));
-            }
-            foreach (var e in type.GetEvents(PublicStatic))
-            {
-                if (exposure.IsHidden(type, e) || e.AddMethod is null || !e.AddMethod.IsPublic) continue;
-                b.AddEvent(b.StaticMethods, owner, e, isStatic: true);
+                foreach (var m in source.GetMethods(PublicStatic))
+                {
+                    if (m.IsSpecialName || !Usable(m) || exposure.IsHidden(type, m)) continue;
+                    if (source != type && b.StaticMethods.ContainsKey(m.Name)) continue;
+                    b.AddMethod(b.StaticMethods, owner, m, selfFromLua: false);
+                }
+                foreach (var p in source.GetProperties(PublicStatic))
+                {
+                    if (p.GetIndexParameters().Length > 0 || exposure.IsHidden(type, p) || !UsableType(p.PropertyType)) continue;
+                    if (b.StaticFields.ContainsKey(p.Name)) continue;
+                    bool read = p.GetMethod is { IsPublic: true }, write = p.SetMethod is { IsPublic: true };
+                    if (read || write) b.AddField(b.StaticFields, b.StaticFieldList, new FieldMember(source, p, read, write));
+                }
+                foreach (var e in source.GetEvents(PublicStatic))
+                {
+                    if (exposure.IsHidden(type, e) || e.AddMethod is null || !e.AddMethod.IsPublic) continue;
+                    b.AddEvent(b.StaticMethods, owner, e, isStatic: true);
+                }
             }
             if (!type.IsAbstract && !type.IsInterface)
             {

@@ -71,21 +71,20 @@ internal static partial class NativeModules
         Buffer.__index = Buffer
         Buffer.__name = "pb.Buffer"
         local buffer = { new = function(...)
-          local b = setmetatable({ n = 0 }, Buffer)
+          local b = setmetatable({ parts = {}, n = 0 }, Buffer)
           if select("#", ...) > 0 then b:pack(...) end
           return b
         end }
         function Buffer:pack(fmt, ...)
           local part = pb.pack(fmt, ...)
           self.n = self.n + 1
-          self[self.n] = part
+          self.parts[self.n] = part
           return self
         end
-        function Buffer:result() return table.concat(self, "", 1, self.n) end
+        function Buffer:result() return table.concat(self.parts, "", 1, self.n) end
         function Buffer:tohex() return pb.tohex(self:result()) end
         function Buffer:reset(...)
-          for i = 1, self.n do self[i] = nil end
-          self.n = 0
+          self.parts, self.n = {}, 0
           if select("#", ...) > 0 then self:pack(...) end
           return self
         end

@@ -70,6 +70,10 @@ local function showFirstScreen()
             local noteText = notesOk and notes.text or ""
             version.text = "资源版本 " .. CS.HttpBehaviour.instance.version .. "  " .. noteText
         end
+        -- The first screen replaces the splash.
+        local splash = Engine.SceneObject.Find("Canvas/start")
+        if splash ~= nil then Engine.EngineObject.Destroy(splash) end
+        Debuger.LogFormat("演示游戏：首页已显示", {})
         onClick(view, "_btnLogin", login)
         onClick(view, "_btnRelaunch", function() CS.MsgCenter.Broadcast(CS.SysMsgDef.Notify_ReLaunch, nil) end)
         onClick(view, "_btnQuit", function() Engine.Application.Quit() end)
