@@ -267,6 +267,7 @@ internal sealed unsafe partial class ObjectTranslator
     {
         if (v is null) return default;
         if (v is T t) return t;
+        if (v is LuaFunction fn && typeof(Delegate).IsAssignableFrom(typeof(T))) return (T)(object)DelegateFor(fn, typeof(T));
         try
         {
             var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
