@@ -10,6 +10,7 @@ public sealed class CommandLine
     public string? DataPath { get; private set; }
     public string? PackagedPath { get; private set; }
     public string? ServerUrl { get; private set; }
+    public string? UpdateScenarioPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotAfterFrames { get; private set; } = 30;
     public int WindowWidth { get; private set; } = 540;
@@ -23,6 +24,7 @@ public sealed class CommandLine
           --data DIR               persistent data folder (default: XDG data home)
           --packaged DIR           packaged-files folder (default: next to the executable)
           --server URL             use this game server instead of the embedded stand-in
+          --update-scenario FILE   the stand-in's hot-update scenario (default: update/scenario.json beside the executable)
           --screenshot FILE        save the drawn frame as PNG and quit
           --screenshot-frames N    frames to run before the screenshot (default 30)
           --size WxH               window size in pixels (default 540x960)
@@ -41,6 +43,7 @@ public sealed class CommandLine
                 case "--data": c.DataPath = Next(); break;
                 case "--packaged": c.PackagedPath = Next(); break;
                 case "--server": c.ServerUrl = Next(); break;
+                case "--update-scenario": c.UpdateScenarioPath = Next(); break;
                 case "--screenshot": c.ScreenshotPath = Next(); break;
                 case "--screenshot-frames": c.ScreenshotAfterFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--size":

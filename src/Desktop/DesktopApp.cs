@@ -51,7 +51,7 @@ public static class DesktopApp
     /// <summary>What a run needs before the first scene: the stand-ins (or the named server) and the desktop SDK.</summary>
     internal static void Prepare(CommandLine cl)
     {
-        EmbeddedGameServer.Start(cl.ServerUrl);
+        EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath);
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());
     }

@@ -13,14 +13,14 @@ public static class EmbeddedGameServer
     public static StandInSuite? Suite { get; private set; }
 
     /// <summary>The game server address for this run (without a channel path).</summary>
-    public static string Start(string? serverUrl)
+    public static string Start(string? serverUrl, string? scenarioPath = null)
     {
         var settings = ServerSettings.LoadDefault();
         ConnectSecrets.Current = ConnectSecrets.Load(ServerSettings.DefaultPath);
         var baseUrl = serverUrl?.TrimEnd('/');
         if (baseUrl is null)
         {
-            var scenarioPath = Path.Combine(AppContext.BaseDirectory, "update", "scenario.json");
+            scenarioPath ??= Path.Combine(AppContext.BaseDirectory, "update", "scenario.json");
             UpdateScenario? scenario = null;
             if (File.Exists(scenarioPath))
             {

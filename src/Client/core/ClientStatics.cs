@@ -21,5 +21,6 @@ internal static class ClientStatics
         TextureRenderHook.ResetForNewRun();
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
+        SysDelegate.ResetForNewRun();
     }
 }

@@ -1,7 +1,10 @@
 using BundleBuilder;
+using BundleBuilder.Diff;
 using Client.Library;
 using Desktop;
 using Engine;
+using Engine.UI;
+using StandIn.Server.Game;
 
 namespace EndToEnd.Tests.Startup;
 
@@ -9,42 +12,102 @@ namespace EndToEnd.Tests.Startup;
 public sealed class StartupHarness : IDisposable
 {
     private readonly List<LogEntry> _log = new();
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root;
+    private readonly bool _ownsRoot;
 
-    public StartupHarness(string? persistent = null)
+    /// <param name="root">A folder kept between two harnesses to run a second start on the same data; null for a fresh one.</param>
+    /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
+    public StartupHarness(string? root = null, bool withUpdate = false)
     {
+        _ownsRoot = root is null;
+        _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
         Packaged = Path.Combine(_root, "packaged");
-        Persistent = persistent ?? Path.Combine(_root, "data");
+        Persistent = Path.Combine(_root, "data");
         var content = Path.Combine(RepoRoot, "content");
-        ContentBuilder.Build(new BuildOptions
-        {
-            ContentDir = content,
-            OutputDir = Packaged,
-            ScriptKey = BuildOptions.ReadScriptKey(Path.Combine(content, "server", "secrets.json")),
-        });
+        var key = BuildOptions.ReadScriptKey(Path.Combine(content, "server", "secrets.json"));
+        ContentBuilder.Build(new BuildOptions { ContentDir = content, OutputDir = Packaged, ScriptKey = key });
+        string? scenario = withUpdate ? BuildUpdate(content, key) : Path.Combine(_root, "no-update.json");
         BuiltinResources.Root = Path.Combine(content, "builtin");
         EngineLog.LogMessage += OnLog;
         Host = new HeadlessHost(new HostOptions { PackagedPath = Packaged, PersistentPath = Persistent, MirrorLog = false });
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
-        DesktopApp.Prepare(CommandLine.Parse(Array.Empty<string>()));
+        StartScript.ShowLogo = true;
+        var args = scenario is null ? Array.Empty<string>() : new[] { "--update-scenario", scenario };
+        DesktopApp.Prepare(CommandLine.Parse(args));
         GameScenes.Register();
     }
 
     public static string RepoRoot { get; } = FindRoot();
 
     public HeadlessHost Host { get; }
+    public string Root => _root;
     public string Packaged { get; }
     public string Persistent { get; }
+    public StandIn.Server.Suite.StandInSuite Suite => EmbeddedGameServer.Suite!;
+    public RequestLog Requests => Suite.Game.RequestLog;
 
     public IReadOnlyList<LogEntry> Log { get { lock (_log) return _log.ToArray(); } }
     public IEnumerable<string> Errors => Log.Where(e => e.Type == LogType.Error).Select(e => e.Message);
+    public string Describe() => string.Join(" | ", Log.Select(l => $"{l.Type}:{l.Message}").TakeLast(25));
+
+    /// <summary>The request names the game server has seen, in order.</summary>
+    public string[] RequestNames => Requests.Entries.Select(e => e.Name).ToArray();
 
     /// <summary>Loads the first scene; the launcher starts in the next frames.</summary>
     public void Start() => SceneManager.LoadScene(GameScenes.First);
 
-    /// <summary>Runs frames (with real time passing for the servers) until the condition holds.</summary>
+    /// <summary>Runs frames of 1/30 s of game time, with real time passing for the servers, until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double maxRealSeconds = 30) => Host.RunUntilReal(condition, maxRealSeconds, 1.0 / 30);
+
+    public bool StartAndWaitForFirstScreen()
+    {
+        Start();
+        return RunUntil(() => FirstScreen != null);
+    }
+
+    public SceneObject? FirstScreen => SceneObject.Find("UIRoot/LoginView");
+
+    public string? StatusText => FirstScreen?.Transform.Find("Status")?.SceneObject.GetComponent<Text>()?.text;
+
+    public string? VersionText => FirstScreen?.Transform.Find("Version")?.SceneObject.GetComponent<Text>()?.text;
+
+    /// <summary>Clicks a first-screen button by name with an injected pointer at its centre.</summary>
+    public void ClickFirstScreenButton(string name)
+    {
+        var rt = (RectTransform)FirstScreen!.Transform.Find(name)!;
+        var world = rt.TransformPoint(rt.Rect.center);
+        var screen = RectTransformUtility.WorldToScreenPoint(Camera.Main, world);
+        Host.Input.Click(screen);
+        Host.RunFrames(2);
+    }
+
+    private string BuildUpdate(string content, byte[] key)
+    {
+        var staged = Path.Combine(_root, "update-content");
+        CopyTree(content, staged);
+        CopyTree(Path.Combine(RepoRoot, "content-update"), staged);
+        var output = Path.Combine(_root, "update");
+        if (Directory.Exists(output)) Directory.Delete(output, true);
+        UpdateDiff.Write(new DiffOptions
+        {
+            OldFiles = ContentBuilder.BuildFiles(new BuildOptions { ContentDir = content, OutputDir = "", ScriptKey = key }),
+            NewFiles = ContentBuilder.BuildFiles(new BuildOptions { ContentDir = staged, OutputDir = "", ScriptKey = key }),
+            OutputDir = output,
+            Version = "1.0.1",
+        });
+        return Path.Combine(output, "scenario.json");
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
 
     private void OnLog(LogEntry e) { lock (_log) _log.Add(e); }
 
@@ -55,11 +118,15 @@ public sealed class StartupHarness : IDisposable
         throw new DirectoryNotFoundException("repository root not found");
     }
 
+    /// <summary>Ends the run like a closed process: no quit callbacks beyond what the caller ran.</summary>
     public void Dispose()
     {
         EngineLog.LogMessage -= OnLog;
         Host.Dispose();
         EmbeddedGameServer.Stop();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        if (_ownsRoot)
+        {
+            try { Directory.Delete(_root, true); } catch (IOException) { }
+        }
     }
 }

@@ -11,4 +11,13 @@ public class SysDelegate
     public static postDelegate? wwwPost;
     public static ShowHintFunc? showHint;
     public static ShowAlertView? showAlert;
+
+    internal static void ResetForNewRun()
+    {
+        showWarning = null;
+        showLoading = hideLoading = showLoadCollider = hideLoadCollider = null;
+        wwwPost = null;
+        showHint = null;
+        showAlert = null;
+    }
 }

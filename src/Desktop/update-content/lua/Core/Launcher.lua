@@ -66,9 +66,9 @@ local function showFirstScreen()
         status = textOf(view, "Status")
         local notesOk, notes = pcall(require, "DemoNotes")
         local version = textOf(view, "Version")
+        if not notesOk then Debuger.LogFormat("DemoNotes: {0}", { tostring(notes) }) end
         if version ~= nil then
-            local noteText = notesOk and notes.text or ""
-            version.text = "资源版本 " .. CS.HttpBehaviour.instance.version .. "  " .. noteText
+            if notesOk then version.text = "资源版本 " .. notes.version .. "  " .. notes.text end
         end
         -- The first screen replaces the splash.
         local splash = Engine.SceneObject.Find("Canvas/start")
