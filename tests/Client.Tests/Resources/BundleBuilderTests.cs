@@ -80,8 +80,13 @@ public sealed class BundleBuilderTests
     [Fact]
     public void The_script_key_comes_from_the_settings_file()
     {
-        using var f = new BundleFixture().File("server/secrets.json", "{ \"scriptKey\": \"abc\" }");
-        Assert.Equal("abc"u8.ToArray(), BuildOptions.ReadScriptKey(Path.Combine(f.Content, "server/secrets.json")));
+        // The shared settings hold the key as Base64, exactly as the game server decodes it.
+        var key = "0123456789abcdef"u8.ToArray();
+        using var f = new BundleFixture()
+            .File("server/secrets.json", "{ \"scriptKey\": \"" + Convert.ToBase64String(key) + "\" }")
+            .File("server/bad.json", "{ \"scriptKey\": \"not base64!\" }");
+        Assert.Equal(key, BuildOptions.ReadScriptKey(Path.Combine(f.Content, "server/secrets.json")));
+        Assert.Throws<BuildException>(() => BuildOptions.ReadScriptKey(Path.Combine(f.Content, "server/bad.json")));
         Assert.Throws<BuildException>(() => BuildOptions.ReadScriptKey(Path.Combine(f.Content, "none.json")));
     }
 }
