@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Engine;
+
+namespace EndToEnd.Tests.Startup;
+
+/// <summary>Runs the desktop executable in a real window (under Xvfb in ./test.sh) and checks the drawn first screen.</summary>
+public sealed class FirstScreenScreenshotTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "first-screen-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string DesktopDll()
+    {
+        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
+    }
+
+    [Fact]
+    public async Task The_demo_first_screen_draws_its_chinese_title_and_buttons()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
+        var shot = Path.Combine(_dir, "first.png");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
+
+        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        Assert.Equal(540, image.Width);
+        Assert.Equal(960, image.Height);
+        // GetPixel counts y from the bottom. The login button (blue) sits at about y = 446 from the top.
+        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(64, 140, 217, 255)), "login button: " + image.GetPixel32(150, 960 - 446));
+        // The quit button (red) at about y = 649 from the top.
+        Assert.True(Near(image.GetPixel32(150, 960 - 649), new Color32(140, 69, 64, 255)), "quit button: " + image.GetPixel32(150, 960 - 649));
+        // The title's glyphs (gold) in their band, Chinese and Latin alike: many gold pixels.
+        int gold = 0;
+        for (int y = 960 - 190; y < 960 - 130; y++)
+            for (int x = 100; x < 440; x++)
+                if (Near(image.GetPixel32(x, y), new Color32(255, 219, 115, 255), 40)) gold++;
+        Assert.True(gold > 400, $"title pixels: {gold}");
+    }
+
+    private static bool Near(Color32 a, Color32 b, int tolerance = 25) =>
+        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+}
