@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool ShowHelp { get; private set; }
+    public bool SkipLogo { get; private set; }
+    public bool QuitWhenStarted { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -28,6 +30,8 @@ public sealed class CommandLine
           --screenshot FILE        save the drawn frame as PNG and quit
           --screenshot-frames N    frames to run before the screenshot (default 30)
           --size WxH               window size in pixels (default 540x960)
+          --skip-logo              the first splash plays no logo
+          --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -52,6 +56,8 @@ public sealed class CommandLine
                     c.WindowWidth = int.Parse(parts[0], CultureInfo.InvariantCulture);
                     c.WindowHeight = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
+                case "--skip-logo": c.SkipLogo = true; break;
+                case "--quit-when-started": c.QuitWhenStarted = true; break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

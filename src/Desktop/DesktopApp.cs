@@ -52,6 +52,8 @@ public static class DesktopApp
     internal static void Prepare(CommandLine cl)
     {
         EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath);
+        if (cl.SkipLogo) StartScript.ShowLogo = false;
+        if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());
     }

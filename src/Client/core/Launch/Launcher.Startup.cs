@@ -11,8 +11,12 @@ public partial class Launcher
     /// <summary>Ends a chain whose step failed; the failure was already reported.</summary>
     private sealed class StartupStepFailed(string step, Exception inner) : Exception($"start-up step {step} failed", inner);
 
+    /// <summary>Real milliseconds each step of the last start-up chain took, in order.</summary>
+    public static readonly List<(string step, double ms)> StepTimings = new();
+
     private async Task DoInit(CancellationToken ct)
     {
+        StepTimings.Clear();
         await Step("InitConfig", () => InitConfig(ct), ct);
         await Step("MsgCenter", () => { MsgCenter.instance.Init(); return Task.CompletedTask; }, ct);
         await Step("InitUnzipHint", () => InitUnzipHint(ct), ct);
@@ -31,15 +35,18 @@ public partial class Launcher
             return;
         }
         isPlaying = true;
+        EngineLog.Info("start-up steps: {0}", string.Join(", ", StepTimings.Select(t => $"{t.step} {t.ms:F0} ms")));
     }
 
     /// <summary>Runs one step; a failure is logged with the step's name and shown with a button that relaunches.</summary>
     private async Task Step(string name, Func<Task> body, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
+        var started = Time.RealtimeSinceStartupDouble;
         try
         {
             await body();
+            StepTimings.Add((name, (Time.RealtimeSinceStartupDouble - started) * 1000));
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested) { throw; }
         catch (StartupStepFailed) { throw; }
