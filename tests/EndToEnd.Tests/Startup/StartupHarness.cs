@@ -58,7 +58,8 @@ public sealed class StartupHarness : IDisposable
     public void Start() => SceneManager.LoadScene(GameScenes.First);
 
     /// <summary>Runs frames of 1/30 s of game time, with real time passing for the servers, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, double maxRealSeconds = 30) => Host.RunUntilReal(condition, maxRealSeconds, 1.0 / 30);
+    public bool RunUntil(Func<bool> condition, double maxRealSeconds = 30, double frameSeconds = 1.0 / 30) =>
+        Host.RunUntilReal(condition, maxRealSeconds, frameSeconds);
 
     public bool StartAndWaitForFirstScreen()
     {

@@ -129,3 +129,39 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(11, _h.Requests.Named("firstConnect").Count);
     }
 }
+
+public sealed class RelaunchFaultTests : IDisposable
+{
+    private readonly StartupHarness _h = new();
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_relaunch_from_a_paused_game_sets_time_back_and_does_not_hang_on_the_splash()
+    {
+        Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
+        InternalTime.timeScale = 0;
+        InternalTime.timeScalefactor = 3;
+        MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, null);
+        Assert.True(_h.RunUntil(() => _h.Requests.Named("getRSAKey").Count == 2 && _h.FirstScreen != null), _h.Describe());
+        Assert.Equal(1f, InternalTime.timeScale);
+        Assert.Equal(1f, InternalTime.timeScalefactor);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_relaunch_during_the_splash_wait_cancels_the_old_chain()
+    {
+        _h.Start();
+        // The launcher listens for message 23 once bundles and the key are loaded, while the logo still plays.
+        // Game time creeps (1 ms a frame) so the logo is still playing when loading is done.
+        Assert.True(_h.RunUntil(() => _h.RequestNames.Contains("getRSAKey") && SceneObject.Find("__InitBehaviour") != null, 30, 0.001), _h.Describe());
+        _h.RunUntil(() => false, 0.3, 0.001);
+        Assert.False(StartScript.FadeOutFinished);
+        MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, false);
+        Assert.True(_h.RunUntil(() => _h.Requests.Named("getRSAKey").Count == 2 && _h.FirstScreen != null), _h.Describe());
+        _h.RunUntil(() => false, 1);
+        // One entry script run: the first screen exists once.
+        Assert.Single(World.AllObjects(), o => o.Name == "LoginView");
+        Assert.Empty(_h.Errors);
+    }
+}
