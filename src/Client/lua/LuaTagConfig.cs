@@ -94,6 +94,9 @@ public static class LuaTagConfig
         table.Expose(LuaCallCSharpSystemTypes.ToArray());
         table.Expose(CSharpCallLuaSystemTypes.Where(t => t.Namespace == "Client.Library").ToArray());
         table.Callbacks(CSharpCallLuaSystemTypes.ToArray());
+        // scripts' enum constants are integers: a trailing integer naming a level, unused by the format, is that LogLevel
+        table.TrailingEnum(typeof(Debuger), nameof(Debuger.LogFormat), typeof(LogLevel), "message");
+        table.TrailingEnum(typeof(Debuger), nameof(Debuger.AssertFormat), typeof(LogLevel), "message");
         foreach (var entry in BlackListTypes)
         {
             var type = FindType(entry[0]);

@@ -17,6 +17,9 @@ public class Creature
     public string Name { get; set; } = "";
     public int ReadOnlyValue => 42;
     public double Weight { get; set; }
+    public int Broken => throw new InvalidOperationException("the getter broke");
+    public string WriteOnly { set => Name = value; }
+    public static string Motto { get; set; } = "grr";
 
     public event Action<string>? Spoke;
 

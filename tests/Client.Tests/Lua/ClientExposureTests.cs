@@ -94,10 +94,33 @@ public class ClientExposureTests : IDisposable
         Assert.Equal("first", ((LuaTable)_lua.Global["got"]!)[1]);
     }
 
-    [Fact]
-    public void Debuger_logs_from_scripts()
+    [Theory]
+    [InlineData("Debuger.LogFormat('from lua {0}', 5)", LogType.Info, "Verbose:from lua 5")]
+    [InlineData("Debuger.LogFormat('{0} missing', 'a.png', LogLevel.Warning)", LogType.Warning, "Warning:a.png missing")]
+    [InlineData("Debuger.LogFormat('n={0}', 4, LogLevel.Error)", LogType.Error, "Error:n=4")]
+    [InlineData("Debuger.LogFormat('{0}{1}', 'a', 4)", LogType.Info, "Verbose:a4")]
+    [InlineData("Debuger.LogFormat('plain', LogLevel.Info)", LogType.Info, "Info:plain")]
+    [InlineData("Debuger.LogFormat('{{0}} kept', LogLevel.Forever)", LogType.Info, "Forever:{0} kept")]
+    [InlineData("Debuger.LogFormat('odd', 77)", LogType.Info, "Verbose:odd")]
+    [InlineData("Debuger.LogFormat('{0}', 'x', 4.0)", LogType.Info, "Verbose:x")]
+    public void Debuger_takes_a_trailing_level_from_scripts_when_the_format_does_not_use_it(string code, LogType type, string line)
     {
-        _lua.DoString("Debuger.LogFormat('from lua {0}', 5)");
-        Assert.Contains(_host.Log, e => e.Message == "Verbose:from lua 5");
+        _lua.DoString(code);
+        var entry = Assert.Single(_host.Log);
+        Assert.Equal((type, line), (entry.Type, entry.Message));
+    }
+
+    [Fact]
+    public void Debuger_logs_nothing_for_None_and_Assert_levels_from_scripts()
+    {
+        _lua.DoString("Debuger.LogFormat('quiet {0}', 'x', LogLevel.None) Debuger.LogFormat('{0}', 1, LogLevel.Assert) Debuger.AssertFormat(false, 'a {0}', 1, LogLevel.Error)");
+        Assert.Empty(_host.Log);
+    }
+
+    [Fact]
+    public void Debuger_from_csharp_keeps_a_boxed_integer_as_a_format_argument()
+    {
+        Debuger.LogFormat("n={0}", 4);
+        Assert.Equal("Verbose:n=4", Assert.Single(_host.Log).Message);
     }
 }

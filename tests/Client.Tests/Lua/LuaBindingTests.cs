@@ -122,6 +122,58 @@ public class LuaBindingTests : IDisposable
         Assert.IsType<string>(result[1]);
     }
 
+    [Theory]
+    [InlineData("return Client.Tests.Lua.Creature().Broken", "the getter broke")]
+    [InlineData("return Client.Tests.Lua.Creature().WriteOnly", "'Client.Tests.Lua.Creature.WriteOnly' cannot be read")]
+    [InlineData("Client.Tests.Lua.Creature().ReadOnlyValue = 1", "'Client.Tests.Lua.Creature.ReadOnlyValue' is read-only")]
+    [InlineData("Client.Tests.Lua.Creature().Legs = 'four'", "when writing 'Client.Tests.Lua.Creature.Legs'")]
+    [InlineData("Client.Tests.Lua.Creature().NoSuchField = 1", "has no field or property 'NoSuchField'")]
+    [InlineData("Client.Tests.Lua.Creature.NoSuchStatic = 1", "has no static field or property 'NoSuchStatic'")]
+    [InlineData("Client.Tests.Lua.Creature.Range(2)[2] = 1", "index 2 out of range")]
+    [InlineData("Client.Tests.Lua.Creature():Self(1)", "no overload of 'Creature.Self' takes (Creature, integer)")]
+    [InlineData("Client.Tests.Lua.Point.Make(1)", "number expected, got nil")]
+    [InlineData("Client.Tests.Lua.Point.Len({x = 'a', y = 1})", "bad field 'x' of a table given as Point (number expected, got string)")]
+    public void Member_access_errors_reach_pcall_with_their_message_and_the_script_position(string code, string message)
+    {
+        using var host = new Support.ClientHost();
+        var result = _lua.DoString($"return pcall(function()\n {code}\n end)", "access");
+        Assert.Equal(false, result[0]);
+        var text = Assert.IsType<string>(result[1]);
+        Assert.Contains(message, text);
+        Assert.StartsWith("[string \"access\"]:2:", text);
+    }
+
+    [Fact]
+    public void Fields_properties_and_statics_read_and_write_through_their_accessors()
+    {
+        var result = _lua.DoString("""
+            local C = Client.Tests.Lua.Creature
+            local c = C("Rex")
+            c.WriteOnly = "Max"
+            local before = C.Motto
+            C.Motto = "woof"
+            c.Legs = 3.0
+            local r = C.Range(3)
+            r[1] = 9
+            return c.Name, before, C.Motto, c.Legs, r[1], r[1.0], r[-1], r[3], r.Length, c.Nope
+            """);
+        Assert.Equal(new object?[] { "Max", "grr", "woof", 3, 9, 9, null, null, 3, null }, result);
+        Assert.Equal("woof", Creature.Motto);
+        Creature.Motto = "grr";
+    }
+
+    [Fact]
+    public void A_table_converts_to_a_struct_on_every_call_with_missing_fields_zero()
+    {
+        var result = _lua.DoString("""
+            local P = Client.Tests.Lua.Point
+            local sum = 0
+            for i = 1, 100 do sum = sum + P.Len({x = i * 3, y = i * 4}) end
+            return sum, P.Len({y = 2}), P.Len({})
+            """);
+        Assert.Equal(new object?[] { 25250.0, 2.0, 0.0 }, result);
+    }
+
     [Fact]
     public void A_call_matching_no_overload_names_the_member_and_its_signatures()
     {

@@ -9,6 +9,7 @@ public sealed class ExposureTable
     private readonly List<Type> _types = new();
     private readonly HashSet<Type> _typeSet = new();
     private readonly List<Type> _callbacks = new();
+    private readonly Dictionary<(Type, string), (Type Enum, string Format)> _trailingEnums = new();
 
     /// <summary>Types exposed to scripts: their public members, static and instance, and their class tables.</summary>
     public IReadOnlyList<Type> Types => _types;
@@ -46,7 +47,23 @@ public sealed class ExposureTable
         return this;
     }
 
+    /// <summary>
+    /// Marks a method whose params object[] may end with a value of enumType after the arguments of the composite
+    /// format in parameter formatParameter (a log level): a script's last argument that is an integer naming a member
+    /// of enumType, and that the format does not use, is passed as that member, boxed.
+    /// </summary>
+    public ExposureTable TrailingEnum(Type type, string methodName, Type enumType, string formatParameter)
+    {
+        if (!enumType.IsEnum) throw new ArgumentException($"{enumType} is not an enum type");
+        _trailingEnums[(type, methodName)] = (enumType, formatParameter);
+        return this;
+    }
+
     public bool IsExposed(Type t) => _typeSet.Contains(t);
+
+    /// <summary>The enum a marked method's trailing params argument is read as, and the name of its format parameter.</summary>
+    internal (Type Enum, string Format)? TrailingEnumOf(MethodBase m) =>
+        m.DeclaringType is { } d && _trailingEnums.TryGetValue((d, m.Name), out var e) ? e : null;
 
     internal bool IsHidden(Type owner, MemberInfo m)
     {

@@ -19,6 +19,10 @@ internal sealed class FieldMember
     }
 
     public Type Owner { get; }
+    public string OwnerName => TypeBinding.LuaNameOf(Owner);
+
+    /// <summary>Index of this member in its translator's closure slots; -1 until its closures are made.</summary>
+    public int Slot { get; set; } = -1;
     public MemberInfo Member { get; }
     public string Name => Member.Name;
     public Type ValueType { get; }

@@ -124,6 +124,7 @@ internal static class InvokerCompiler
             idx = 2;
         }
         int k = 0;
+        var luaIndexOf = new Dictionary<string, int>();
         foreach (var p in method.GetParameters())
         {
             var pt = p.ParameterType;
@@ -136,10 +137,13 @@ internal static class InvokerCompiler
                 continue;
             }
             var spec = o.Params[k++];
+            luaIndexOf[p.Name ?? ""] = idx;
             var valueType = pt.IsByRef ? pt.GetElementType()! : pt;
             Expression read;
             if (spec.IsParams)
-                read = Expression.Convert(Expression.Call(tr, ReadParams, L, Expression.Constant(idx), top, Expression.Constant(valueType.GetElementType()!, typeof(Type))), valueType);
+                read = Expression.Convert(Expression.Call(tr, ReadParams, L, Expression.Constant(idx), top, Expression.Constant(valueType.GetElementType()!, typeof(Type)),
+                    Expression.Constant(spec.TrailingEnum?.Enum, typeof(Type)),
+                    Expression.Constant(spec.TrailingEnum is { } te && luaIndexOf.TryGetValue(te.Format, out var fi) ? fi : 0)), valueType);
             else
             {
                 read = Read(valueType, spec.Kind, tr, L, Expression.Constant(idx));
@@ -174,6 +178,34 @@ internal static class InvokerCompiler
         foreach (var v in outs) body.Add(Push(v.Type, tr, L, v));
         body.Add(Expression.Constant(o.ResultCount));
         return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(Expression.Block(vars, body), tr, L, top).Compile();
+    }
+
+    private static readonly MethodInfo RawGetField = M(nameof(ObjectTranslator.RawGetField));
+    private static readonly MethodInfo StructFieldMismatch = M(nameof(ObjectTranslator.StructFieldMismatch));
+
+    /// <summary>Reads a struct from the table at an absolute index: each public field from the table entry of its name.</summary>
+    public static Func<ObjectTranslator, IntPtr, int, object> CompileStructReader(Type t)
+    {
+        var tr = Expression.Parameter(Tr, "tr");
+        var L = Expression.Parameter(typeof(IntPtr), "L");
+        var idx = Expression.Parameter(typeof(int), "idx");
+        var v = Expression.Variable(t, "v");
+        var body = new List<Expression> { Expression.Assign(v, Expression.Default(t)) };
+        var top = Expression.Constant(-1);
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.IsInitOnly) continue;
+            var name = Expression.Constant(System.Text.Encoding.UTF8.GetBytes(f.Name));
+            var e = Expression.Parameter(typeof(LuaArgumentException), "e");
+            var assign = Expression.TryCatch(
+                Expression.Block(typeof(void), Expression.Assign(Expression.Field(v, f), Read(f.FieldType, ArgKinds.Of(f.FieldType), tr, L, top))),
+                Expression.Catch(e, Expression.Throw(Expression.Call(StructFieldMismatch, e, Expression.Constant(ArgKinds.Describe(t)), Expression.Constant(f.Name)))));
+            body.Add(Expression.TryFinally(
+                Expression.IfThen(Expression.NotEqual(Expression.Call(RawGetField, L, idx, name), Expression.Constant(LuaApi.TNil)), assign),
+                Expression.Call(SetTop, L, Expression.Constant(-2))));
+        }
+        body.Add(Expression.Convert(v, typeof(object)));
+        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, object>>(Expression.Block(new[] { v }, body), tr, L, idx).Compile();
     }
 
     /// <summary>The parameterless constructor every value type has.</summary>

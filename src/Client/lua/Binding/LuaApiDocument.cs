@@ -19,6 +19,11 @@ public static class LuaApiDocument
         sb.AppendLine("engine value types are userdata with lowercase fields and tables such as `{x = 1, y = 2}` convert to them;");
         sb.AppendLine("events: `obj:Event(\"+\", fn)` / `obj:Event(\"-\", fn)`; a Lua function converts to any delegate parameter.");
         sb.AppendLine("A destroyed engine object reads `obj.IsDestroyed == true`, and the client hands it to scripts as nil.");
+        sb.AppendLine("A member with one signature takes its arguments as a Lua function does (a missing one is nil); an extra argument that is not nil is an error.");
+        sb.AppendLine("Enums being integers, an `object` argument gets an integer, not the enum; one exception: for `Debuger.LogFormat` and");
+        sb.AppendLine("`Debuger.AssertFormat` a last argument that is an integer naming a `LogLevel` member and that the message's placeholders");
+        sb.AppendLine("do not use is passed as that `LogLevel` (`Debuger.LogFormat('{0} missing', name, LogLevel.Warning)` logs a warning;");
+        sb.AppendLine("`Debuger.LogFormat('count {0}', 4)` logs \"count 4\" as Verbose). To log a number the message does not show, pass the level after it.");
         sb.AppendLine();
         var tr = new List<(string Name, TypeBinding B)>();
         int id = 0;

@@ -20,6 +20,9 @@ internal sealed class MethodGroup
 
     public string QualifiedName => Owner + "." + Name;
 
+    /// <summary>The Lua argument count (receiver included) every call takes: one overload without optional or params arguments; else -1.</summary>
+    public int FixedArgCount => Overloads.Count == 1 && Overloads[0].MinArgs == Overloads[0].MaxArgs ? Overloads[0].MaxArgs : -1;
+
     public int Invoke(ObjectTranslator tr, IntPtr L)
     {
         int top = LuaApi.lua_gettop(L);

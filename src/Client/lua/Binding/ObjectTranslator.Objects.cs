@@ -73,9 +73,10 @@ internal sealed unsafe partial class ObjectTranslator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetObject(IntPtr L, int idx, out object? o)
     {
-        if (LuaApi.lua_type(L, idx) == LuaApi.TUserData && LuaApi.lua_rawlen(L, idx) == 8)
+        // only a full userdata has a non-null block and a length of 8 (a light userdata's length is 0)
+        var p = (int*)LuaApi.lua_touserdata(L, idx);
+        if (p != null && LuaApi.lua_rawlen(L, idx) == 8)
         {
-            var p = (int*)LuaApi.lua_touserdata(L, idx);
             if (p[1] == UserDataMark)
             {
                 o = _objects[p[0]];

@@ -141,11 +141,36 @@ internal sealed unsafe partial class ObjectTranslator
         }
     }
 
-    public Array ReadParams(IntPtr L, int from, int top, Type element)
+    /// <summary>The arguments from..top as an array of element; for a marked method see <see cref="ExposureTable.TrailingEnum"/>.</summary>
+    public Array ReadParams(IntPtr L, int from, int top, Type element, Type? trailingEnum, int formatIdx)
     {
         var arr = Array.CreateInstance(element, Math.Max(0, top - from + 1));
         for (int i = from; i <= top; i++) arr.SetValue(ReadAs(L, i, element), i - from);
+        if (trailingEnum is not null && formatIdx > 0 && top >= from && LuaApi.lua_isinteger(L, top) != 0 &&
+            LuaApi.lua_type(L, formatIdx) == LuaApi.TString && HighestPlaceholder(StringAt(L, formatIdx)) < top - from)
+        {
+            var member = Enum.ToObject(trailingEnum, LuaApi.lua_tointegerx(L, top, null));
+            if (Enum.IsDefined(trailingEnum, member)) arr.SetValue(member, top - from);
+        }
         return arr;
+    }
+
+    /// <summary>The highest argument index a composite format uses ({0}, {1,5}, {2:F2}); -1 when none.</summary>
+    internal static int HighestPlaceholder(string format)
+    {
+        int max = -1;
+        for (int i = 0; i < format.Length; i++)
+        {
+            if (format[i] != '{') continue;
+            if (i + 1 < format.Length && format[i + 1] == '{') { i++; continue; }
+            int j = i + 1, n = 0;
+            while (j < format.Length && format[j] == ' ') j++;
+            int start = j;
+            while (j < format.Length && char.IsAsciiDigit(format[j]) && n < 1_000_000) n = n * 10 + (format[j++] - '0');
+            if (j > start) max = Math.Max(max, n);
+            i = j - 1;
+        }
+        return max;
     }
 
     /// <summary>A Lua sequence table (1..n) as an array or List&lt;T&gt;.</summary>
@@ -168,22 +193,27 @@ internal sealed unsafe partial class ObjectTranslator
         return list;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<ObjectTranslator, IntPtr, int, object>> s_structReaders = new();
+
     /// <summary>A value type from a table of its public field names ({x=1, y=2}); missing fields stay zero.</summary>
-    private object StructFromTable(IntPtr L, int idx, Type t)
+    /// <remarks>The reader of each struct type is compiled once.</remarks>
+    private object StructFromTable(IntPtr L, int idx, Type t) =>
+        s_structReaders.GetOrAdd(t, InvokerCompiler.CompileStructReader)(this, L, LuaApi.AbsIndex(L, idx));
+
+    /// <summary>Pushes table[name] (raw) for the table at absolute index idx; returns its Lua type.</summary>
+    internal static int RawGetField(IntPtr L, int idx, byte[] name)
     {
-        idx = LuaApi.AbsIndex(L, idx);
-        var box = Activator.CreateInstance(t)!;
-        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            PushString(L, f.Name);
-            LuaApi.lua_rawget(L, idx);
-            try
-            {
-                if (LuaApi.lua_type(L, -1) != LuaApi.TNil) f.SetValue(box, ReadAs(L, -1, f.FieldType));
-            }
-            finally { LuaApi.Pop(L, 1); }
-        }
-        return box;
+        fixed (byte* p = name) LuaApi.lua_pushlstring(L, p, (nuint)name.Length);
+        return LuaApi.lua_rawget(L, idx);
+    }
+
+    /// <summary>The error for a table field that does not fit the struct field it fills.</summary>
+    internal static LuaArgumentException StructFieldMismatch(LuaArgumentException e, string structName, string field)
+    {
+        var detail = e.Message;
+        int open = detail.IndexOf('(');
+        if (open >= 0) detail = detail[open..];
+        return new LuaArgumentException($"bad field '{field}' of a table given as {structName} {detail}");
     }
 
     /// <summary>0 when the Lua value fits kind/type loosely, more when it fits better; -1 when it does not fit.</summary>

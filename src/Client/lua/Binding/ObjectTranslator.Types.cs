@@ -8,6 +8,7 @@ internal sealed unsafe partial class ObjectTranslator
     private readonly Dictionary<Type, TypeBinding> _runtimeBindings = new();
     private readonly List<TypeBinding> _bindingList = new();
     private readonly List<MethodGroup> _groups = new();
+    private readonly List<FieldMember> _fieldSlots = new();
     private readonly Dictionary<string, Type> _typeByLuaName = new(StringComparer.Ordinal);
     private readonly List<string> _namespaces = new();
     private readonly HashSet<string> _namespaceSet = new(StringComparer.Ordinal);
@@ -97,30 +98,48 @@ internal sealed unsafe partial class ObjectTranslator
         LuaApi.lua_pushinteger(L, RegisterGroup(g));
         if (dropFirst)
         {
-            LuaApi.lua_pushboolean(L, 1);
-            PushWrapped(&CallGroup, 2, g.ResultCount);
+            PushWrapped(&CallConstructor, 1, g.ResultCount);
         }
-        else PushWrapped(&CallGroup, 1, g.ResultCount);
+        else PushWrapped(&CallGroup, 1, g.ResultCount, g.FixedArgCount);
     }
 
-    private int NameIdTable(IEnumerable<FieldMember> fields)
+    /// <summary>Pushes two tables: name -> getter closure and name -> setter closure of each member (one closure slot per member).</summary>
+    /// <remarks>Names that are also methods are left out: methods win on read.</remarks>
+    private void PushAccessorTables(List<FieldMember> fields, Dictionary<string, MethodGroup> methods)
     {
-        LuaApi.lua_createtable(L, 0, 8);
-        int i = 0;
+        LuaApi.lua_createtable(L, 0, fields.Count);
+        LuaApi.lua_createtable(L, 0, fields.Count);
         foreach (var f in fields)
         {
+            if (methods.ContainsKey(f.Name)) continue;
+            if (f.Slot < 0)
+            {
+                f.Slot = _fieldSlots.Count;
+                _fieldSlots.Add(f);
+            }
             PushString(L, f.Name);
-            LuaApi.lua_pushinteger(L, i++);
+            LuaApi.lua_pushinteger(L, f.Slot);
+            LuaApi.lua_pushcclosure(L, &FieldGet, 1);
+            LuaApi.lua_rawset(L, -4);
+            PushString(L, f.Name);
+            LuaApi.lua_pushinteger(L, f.Slot);
+            LuaApi.lua_pushcclosure(L, &FieldSet, 1);
             LuaApi.lua_rawset(L, -3);
         }
-        return LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+    }
+
+    /// <summary>Pushes the __newindex fallback of a binding: element writes, or the error for an unknown key.</summary>
+    private void PushFallbackSet(TypeBinding b, bool isStatic)
+    {
+        LuaApi.lua_pushinteger(L, b.Id);
+        LuaApi.lua_pushboolean(L, isStatic ? 1 : 0);
+        LuaApi.lua_pushcclosure(L, &FallbackSet, 2);
     }
 
     /// <summary>Registry ref of the instance metatable of a binding (created on first use).</summary>
     private int MetatableFor(TypeBinding b)
     {
         if (b.MetatableRef != 0) return b.MetatableRef;
-        b.FieldIdsRef = NameIdTable(b.FieldList);
         LuaApi.lua_createtable(L, 0, 8);
         int mt = LuaApi.lua_gettop(L);
 
@@ -132,19 +151,20 @@ internal sealed unsafe partial class ObjectTranslator
             PushGroup(g);
             LuaApi.lua_rawset(L, methods);
         }
+        PushAccessorTables(b.FieldList, b.Methods);
+        int setters = LuaApi.lua_gettop(L), getters = setters - 1;
+
         PushAscii(L, "__index");
         LuaApi.lua_pushvalue(L, methods);
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.FieldIdsRef);
-        LuaApi.lua_pushinteger(L, b.Id);
-        LuaApi.lua_pushcclosure(L, &InstanceIndex, 1);
-        LuaApi.lua_pushboolean(L, b.SequenceElement is not null ? 1 : 0);
-        CallMaker(_indexMakerRef, 4);
+        LuaApi.lua_pushvalue(L, getters);
+        if (b.SequenceElement is not null) LuaApi.lua_pushcclosure(L, &ElementGet, 0);
+        else LuaApi.lua_pushnil(L);
+        CallMaker(_indexMakerRef, 3);
         LuaApi.lua_rawset(L, mt);
 
         PushAscii(L, "__newindex");
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.FieldIdsRef);
-        LuaApi.lua_pushinteger(L, b.Id);
-        LuaApi.lua_pushcclosure(L, &InstanceNewIndex, 1);
+        LuaApi.lua_pushvalue(L, setters);
+        PushFallbackSet(b, isStatic: false);
         CallMaker(_newindexMakerRef, 2);
         LuaApi.lua_rawset(L, mt);
 
@@ -161,7 +181,7 @@ internal sealed unsafe partial class ObjectTranslator
         PushAscii(L, "__name");
         PushString(L, b.LuaName);
         LuaApi.lua_rawset(L, mt);
-        LuaApi.Pop(L, 1); // methods
+        LuaApi.Pop(L, 3); // methods, getters, setters
         b.MetatableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         return b.MetatableRef;
     }
@@ -177,7 +197,6 @@ internal sealed unsafe partial class ObjectTranslator
     private int ClassTableFor(TypeBinding b)
     {
         if (b.ClassTableRef != 0) return b.ClassTableRef;
-        b.StaticFieldIdsRef = NameIdTable(b.StaticFieldList);
         LuaApi.lua_createtable(L, 0, b.StaticMethods.Count + b.Constants.Count);
         int t = LuaApi.lua_gettop(L);
         b.ClassTableRef = NewRef(t); // set early so nested types referring back find it
@@ -199,20 +218,19 @@ internal sealed unsafe partial class ObjectTranslator
             LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(BindingFor(nested)));
             LuaApi.lua_rawset(L, t);
         }
+        PushAccessorTables(b.StaticFieldList, b.StaticMethods);
+        int setters = LuaApi.lua_gettop(L), getters = setters - 1;
         LuaApi.lua_createtable(L, 0, 4);
         int mt = LuaApi.lua_gettop(L);
         PushAscii(L, "__index");
         LuaApi.lua_createtable(L, 0, 0); // static methods live in the class table itself
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.StaticFieldIdsRef);
-        LuaApi.lua_pushinteger(L, b.Id);
-        LuaApi.lua_pushcclosure(L, &StaticIndex, 1);
-        LuaApi.lua_pushboolean(L, 0);
-        CallMaker(_indexMakerRef, 4);
+        LuaApi.lua_pushvalue(L, getters);
+        LuaApi.lua_pushnil(L);
+        CallMaker(_indexMakerRef, 3);
         LuaApi.lua_rawset(L, mt);
         PushAscii(L, "__newindex");
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, b.StaticFieldIdsRef);
-        LuaApi.lua_pushinteger(L, b.Id);
-        LuaApi.lua_pushcclosure(L, &StaticNewIndex, 1);
+        LuaApi.lua_pushvalue(L, setters);
+        PushFallbackSet(b, isStatic: true);
         CallMaker(_newindexMakerRef, 2);
         LuaApi.lua_rawset(L, mt);
         if (b.Constructors is { } ctor)
@@ -225,7 +243,7 @@ internal sealed unsafe partial class ObjectTranslator
         PushString(L, "class " + b.LuaName);
         LuaApi.lua_rawset(L, mt);
         LuaApi.lua_setmetatable(L, t);
-        LuaApi.Pop(L, 1);
+        LuaApi.Pop(L, 3); // class table, getters, setters
         return b.ClassTableRef;
     }
 

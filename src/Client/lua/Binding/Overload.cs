@@ -5,8 +5,10 @@ namespace Client.Library.LuaBinding;
 /// <summary>One parameter as Lua sees it (out parameters are not passed and come back as extra results).</summary>
 internal sealed class ParamSpec
 {
-    public ParamSpec(Type type, string name, bool optional, object? defaultValue, bool isParams, bool isRef)
+    public ParamSpec(Type type, string name, bool optional, object? defaultValue, bool isParams, bool isRef,
+        (Type Enum, string Format)? trailingEnum = null)
     {
+        TrailingEnum = trailingEnum;
         Type = type;
         Name = name;
         Optional = optional;
@@ -23,6 +25,9 @@ internal sealed class ParamSpec
     public object? Default { get; }
     public bool IsParams { get; }
     public bool IsRef { get; }
+
+    /// <summary>For a marked params object[]: the enum its last element may be, and the parameter holding the format.</summary>
+    public (Type Enum, string Format)? TrailingEnum { get; }
 }
 
 /// <summary>One callable shape of a method group: a method, a constructor, an extension method or an event's add/remove.</summary>

@@ -9,8 +9,11 @@ internal sealed class TypeBinding
     private const BindingFlags PublicInstance = BindingFlags.Public | BindingFlags.Instance;
     private const BindingFlags PublicStatic = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private TypeBinding(Type type, int id, bool exposed)
+    private readonly ExposureTable? _exposure;
+
+    private TypeBinding(Type type, int id, bool exposed, ExposureTable? exposure = null)
     {
+        _exposure = exposure;
         Type = type;
         Id = id;
         IsExposed = exposed;
@@ -36,10 +39,8 @@ internal sealed class TypeBinding
 
     public int MetatableRef { get; set; }
     public int ClassTableRef { get; set; }
-    public int FieldIdsRef { get; set; }
-    public int StaticFieldIdsRef { get; set; }
 
-    /// <summary>Instance fields by the ids used from Lua (the field-id table maps names to these indexes).</summary>
+    /// <summary>Instance fields and properties in declaration order (most derived properties first).</summary>
     public List<FieldMember> FieldList { get; } = new();
     public List<FieldMember> StaticFieldList { get; } = new();
 
@@ -53,7 +54,7 @@ internal sealed class TypeBinding
 
     public static TypeBinding Build(Type type, int id, ExposureTable exposure, IReadOnlyList<MethodInfo> extensions)
     {
-        var b = new TypeBinding(type, id, exposed: true);
+        var b = new TypeBinding(type, id, exposed: true, exposure);
         if (ArgKinds.SequenceElement(type) is { } elem) b.SequenceElement = elem;
         var owner = LuaNameOf(type).Split('.')[^1];
         if (type.IsGenericType || type.IsArray) owner = ArgKinds.Describe(type);
@@ -161,7 +162,7 @@ internal sealed class TypeBinding
     private void AddMethod(Dictionary<string, MethodGroup> map, string owner, MethodBase m, bool selfFromLua)
     {
         if (!map.TryGetValue(m.Name, out var g)) map[m.Name] = g = new MethodGroup(owner, m.Name);
-        g.Overloads.Add(MakeOverload(m, selfFromLua, Type));
+        g.Overloads.Add(MakeOverload(m, selfFromLua, Type, _exposure is null ? null : _exposure.TrailingEnumOf));
     }
 
     private void AddEvent(Dictionary<string, MethodGroup> map, string owner, EventInfo e, bool isStatic)
@@ -180,7 +181,7 @@ internal sealed class TypeBinding
         map[e.Name] = g;
     }
 
-    private static Overload MakeOverload(MethodBase m, bool selfFromLua, Type owner)
+    private static Overload MakeOverload(MethodBase m, bool selfFromLua, Type owner, Func<MethodBase, (Type, string)?>? trailingEnumOf = null)
     {
         var specs = new List<ParamSpec>();
         var sig = new List<string>();
@@ -198,7 +199,8 @@ internal sealed class TypeBinding
             if (isRef) results++;
             var vt = isRef ? pt.GetElementType()! : pt;
             bool isParams = p.IsDefined(typeof(ParamArrayAttribute), false);
-            specs.Add(new ParamSpec(vt, p.Name ?? "", p.IsOptional || p.HasDefaultValue, p.HasDefaultValue ? p.DefaultValue : null, isParams, isRef));
+            var trailingEnum = isParams && vt == typeof(object[]) ? trailingEnumOf?.Invoke(m) : null;
+            specs.Add(new ParamSpec(vt, p.Name ?? "", p.IsOptional || p.HasDefaultValue, p.HasDefaultValue ? p.DefaultValue : null, isParams, isRef, trailingEnum));
             sig.Add((isRef ? "ref " : "") + (isParams ? "params " : "") + ArgKinds.Describe(vt) + " " + p.Name + (p.HasDefaultValue ? " = " + FormatDefault(p.DefaultValue) : ""));
         }
         var name = m is ConstructorInfo ? LuaNameOf(owner).Split('.')[^1] : m.Name;
