@@ -17,7 +17,9 @@ public sealed class StartupHarness : IDisposable
 
     /// <param name="root">A folder kept between two harnesses to run a second start on the same data; null for a fresh one.</param>
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
-    public StartupHarness(string? root = null, bool withUpdate = false)
+    /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
+    /// <param name="editContent">Changes a copy of content/ before it is built.</param>
+    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -25,9 +27,17 @@ public sealed class StartupHarness : IDisposable
         Persistent = Path.Combine(_root, "data");
         var content = Path.Combine(RepoRoot, "content");
         var key = BuildOptions.ReadScriptKey(Path.Combine(content, "server", "secrets.json"));
+        if (editContent is not null)
+        {
+            var copy = Path.Combine(_root, "content");
+            CopyTree(content, copy);
+            editContent(copy);
+            content = copy;
+        }
         ContentBuilder.Build(new BuildOptions { ContentDir = content, OutputDir = Packaged, ScriptKey = key });
+        editPackaged?.Invoke(Packaged);
         string? scenario = withUpdate ? BuildUpdate(content, key) : Path.Combine(_root, "no-update.json");
-        BuiltinResources.Root = Path.Combine(content, "builtin");
+        BuiltinResources.Root = Path.Combine(RepoRoot, "content", "builtin");
         EngineLog.LogMessage += OnLog;
         Host = new HeadlessHost(new HostOptions { PackagedPath = Packaged, PersistentPath = Persistent, MirrorLog = false });
         ClientStatics.ResetAll();

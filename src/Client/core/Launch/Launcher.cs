@@ -50,6 +50,7 @@ public partial class Launcher : Behaviour
             await DoInit(cts.Token);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested) { }
+        catch (StartupStepFailed) { /* reported by the step; the player's relaunch button starts again */ }
         finally
         {
             if (ReferenceEquals(_chain, cts)) _chain = null;
