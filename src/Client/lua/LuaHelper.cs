@@ -54,6 +54,9 @@ public partial class LuaHelper
         var frame = UniqueBehavior.instance;
         _updateObservable = frame.UpdateObserver.Subscribe(_ => Tick());
         _destroyObservable = frame.OnDestroyObserver.Subscribe(_ => OnFrameObjectDestroyed());
+        // The HTTP failure path takes its texts and the scripts' popup from here while the scripts run.
+        NetScriptHooks.getLocalizedString = key => GetLocalizedString(key, null);
+        NetScriptHooks.serverWarningPopUp = code => CallLuaGlobalFunction("ServerWarningPopUp", new object?[] { code });
     }
 
     /// <summary>A new empty table of the environment; null without one.</summary>

@@ -191,4 +191,10 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
     public void doActioCallBack(string msg) => actionCallBack?.Invoke(msg);
 
     internal static void ResetForNewRun() => activity = null;
+
+    protected override void OnDestroy()
+    {
+        if (_notificationListener) LocalNotifications.Received -= OnNotificationReceived;
+        base.OnDestroy();
+    }
 }

@@ -200,3 +200,42 @@ public sealed class SDKBackKeyTests : IDisposable
         Assert.False(asked);
     }
 }
+
+public sealed class SDKNotificationTests : IDisposable
+{
+    private readonly ClientHost _client = new();
+    public void Dispose() => _client.Dispose();
+
+    [Fact]
+    public void Notifications_are_delivered_once_when_due_even_after_two_inits_and_a_null_icon_uses_app_icon()
+    {
+        AndroidBridge.CurrentActivity = RecordingActivity.WithVoids("init");
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        sdk.InitNotification("daily", "Daily", "daily rewards", 3);
+        sdk.InitNotification("daily", "Daily", "daily rewards", 3);
+        var id = sdk.SendNotification("奖励", "快来领取", "daily", 60, null);
+        Assert.Equal("app_icon", LocalNotifications.Scheduled.Single().LargeIcon);
+        _client.Host.Step(59);
+        Assert.DoesNotContain(_client.Log, e => e.Message.StartsWith("Notification received"));
+        _client.Host.Step(2);
+        Assert.Single(_client.Log, e => e.Message.StartsWith("Notification received : " + id));
+        Assert.Empty(LocalNotifications.Scheduled);
+    }
+
+    [Fact]
+    public void Cancelled_notifications_never_arrive()
+    {
+        AndroidBridge.CurrentActivity = RecordingActivity.WithVoids("init");
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        sdk.InitNotification("c", "C", "", 1);
+        var a = sdk.SendNotification("a", "a", "c", 1, "icon");
+        sdk.SendNotification("b", "b", "c", 1, "icon");
+        sdk.CancelNotification(a);
+        Assert.Equal("b", LocalNotifications.Scheduled.Single().Title);
+        sdk.CancelAllNotifications();
+        _client.Host.Step(2);
+        Assert.DoesNotContain(_client.Log, e => e.Message.StartsWith("Notification received"));
+    }
+}
