@@ -3,7 +3,7 @@ using Engine;
 
 namespace Bench.Resources;
 
-/// <summary>Opening a bundle and loading its 100 assets beside reading the same file's bytes with File.ReadAllBytes.</summary>
+/// <summary>Opening a bundle and loading its 100 sprites (32 x 32 PNG textures with their sprites) beside reading the same file's bytes with File.ReadAllBytes.</summary>
 [MemoryDiagnoser]
 public class BundleLoadBench
 {
@@ -15,13 +15,12 @@ public class BundleLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        var rnd = new Random(1);
         var assets = new List<BundleAsset>();
         for (int i = 0; i < Assets; i++)
         {
-            var data = new byte[2048];
-            rnd.NextBytes(data);
-            assets.Add(new BundleAsset($"icon_{i:000}", "text", data));
+            var png = Texture2D.Solid(32, 32, new Color32((byte)i, 128, 255, 255)).EncodeToPNG();
+            var name = $"icon_{i:000}";
+            assets.Add(new BundleAsset(name, TextureCodec.KindName, png, new[] { new BundleAsset(name, TextureCodec.SpriteKindName, "{}"u8.ToArray()) }));
         }
         _names = assets.Select(a => a.Name).ToArray();
         _path = Path.Combine(Path.GetTempPath(), "bench-bundle.uab");
@@ -40,7 +39,7 @@ public class BundleLoadBench
         var bundle = AssetBundle.LoadFromFile(_path)!;
         var n = 0;
         foreach (var name in _names)
-            if (bundle.LoadAsset(name) is not null) n++;
+            if (bundle.LoadAsset(name, typeof(Sprite)) is Sprite) n++;
         bundle.Unload(true);
         return n;
     }

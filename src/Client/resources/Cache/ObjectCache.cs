@@ -37,6 +37,17 @@ public partial class ObjectCache : SingletonBehaviour<ObjectCache>
 
     private T? Shared<T>(string name) where T : EngineObject => SharedObjectByType(name, typeof(T)) as T;
 
+    public Sprite? SharedSprite(string _assetName) => Shared<Sprite>(_assetName);
+
+    public Texture2D? SharedTexture2D(string _assetName) => Shared<Texture2D>(_assetName);
+
+    public Material? SharedMaterial(string _assetName) => Shared<Material>(_assetName);
+
+    public TimelineAsset? SharedPlayableAsset(string _assetName) => Shared<TimelineAsset>(_assetName);
+
+    /// <summary>The cached animation clip of that name.</summary>
+    public AnimationClip? SharedAnimationClip(string _assetName) => Shared<AnimationClip>(_assetName);
+
     public TextAsset? SharedTextAsset(string _assetName) => Shared<TextAsset>(_assetName);
 
     public AudioClip? SharedAudioClip(string _assetName) => Shared<AudioClip>(_assetName);
