@@ -50,8 +50,8 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
     public string idfa => "";
     public string os => SystemInfo.OperatingSystem;
     public string device => SystemInfo.DeviceModel;
-    public string deviceName => Environment.MachineName;
-    public string deviceType => "Handheld";
+    public string deviceName => SystemInfo.DeviceName;
+    public string deviceType => SystemInfo.DeviceType.ToString();
     public bool isWiFi => Application.InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
     public bool enableSDK => CallBool("enableSDK");
     public bool SDKQuit => CallBool("SDKQuit");
@@ -85,18 +85,21 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
         }
     }
 
-    private static string GetUniqueID()
+    private static string GetUniqueID() =>
+        Utils.Md5(UniqueIdSource(Application.SystemLanguage, DateTime.UtcNow, Time.GameTime, new Random().Next(0, 1_000_000_000)));
+
+    /// <summary>The text hashed into the generated id: language, platform, seconds, game microseconds and a random number, joined with "-".</summary>
+    internal static string UniqueIdSource(string language, DateTime utcNow, float gameTime, int random)
     {
         var epoch = new DateTime(1970, 1, 1, 8, 0, 0, DateTimeKind.Utc);
-        var s = (long)Math.Round((DateTime.UtcNow - epoch).TotalSeconds, MidpointRounding.ToEven);
-        // Microseconds of game time no longer fit 32 bits after about 2,147 s: keep the low bits then.
-        var micro = (double)(float)(Time.GameTimeDouble * 1_000_000);
-        var t = unchecked((long)Math.Round(micro, MidpointRounding.ToEven)) & 0xFFFFFFFF;
-        var r = new Random().Next(0, 1_000_000_000);
-        var text = string.Join("-", Application.SystemLanguage, "android",
-            s.ToString("X", CultureInfo.InvariantCulture), t.ToString("X", CultureInfo.InvariantCulture), r.ToString("X", CultureInfo.InvariantCulture));
-        return Utils.Md5(text);
+        var s = (long)Math.Round((utcNow - epoch).TotalSeconds, MidpointRounding.ToEven);
+        // Microseconds of game time no longer fit 32 bits after about 2,147 s: keep the low 32 bits then.
+        float micro = gameTime * 1_000_000f;
+        var t = unchecked((long)Math.Round((double)micro, MidpointRounding.ToEven)) & 0xFFFFFFFF;
+        return string.Join("-", language, "android", Hex(s), Hex(t), Hex(random));
     }
+
+    private static string Hex(long v) => v.ToString("X", CultureInfo.InvariantCulture);
 
     public string GoogleADs
     {

@@ -119,15 +119,26 @@ public sealed class DesktopActivity : IAndroidObject
         {
             ["time"] = DateTime.UtcNow.ToString("O"),
             ["call"] = method,
-            ["args"] = new JsonArray(args.Select(a => (JsonNode?)JsonValue.Create(Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture))).ToArray()),
+            ["args"] = new JsonArray(args.Select(ToJson).ToArray()),
         }.ToJsonString();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_analyticsPath))!);
             File.AppendAllText(_analyticsPath, line + "\n", new UTF8Encoding(false));
         }
-        catch (IOException e) { EngineLog.Error("Desktop SDK: analytics log not written: {0}", e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Error("Desktop SDK: analytics log not written: {0}", e.Message); }
     }
+
+    // Numbers and flags keep their JSON type, so the 64-bit resource operation types read back as numbers.
+    private static JsonNode? ToJson(object? a) => a switch
+    {
+        null => null,
+        string s => JsonValue.Create(s),
+        long l => JsonValue.Create(l),
+        int i => JsonValue.Create(i),
+        bool b => JsonValue.Create(b),
+        _ => JsonValue.Create(Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture)),
+    };
 
     /// <summary>A login token: hex HMAC-SHA256 of the user id under the shared login secret.</summary>
     public static Func<string, string> HmacSigner(byte[] secret) =>

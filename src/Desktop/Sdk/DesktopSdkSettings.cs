@@ -33,7 +33,7 @@ public sealed class DesktopSdkSettings
         {
             return JsonSerializer.Deserialize<DesktopSdkSettings>(File.ReadAllBytes(path)) ?? new DesktopSdkSettings();
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error("Desktop SDK settings {0} unreadable, using defaults: {1}", path, e.Message);
             return new DesktopSdkSettings();

@@ -67,6 +67,9 @@ public static class QualitySettings
     public static int VSyncCount { get; set; } = 1;
 }
 
+/// <summary>The kind of device the application runs on.</summary>
+public enum DeviceType { Unknown = 0, Handheld = 1, Console = 2, Desktop = 3 }
+
 /// <summary>Facts about the device.</summary>
 public static class SystemInfo
 {
@@ -74,6 +77,10 @@ public static class SystemInfo
     public static int SystemMemorySize { get; set; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public static string DeviceUniqueIdentifier { get; set; } = LoadDeviceId();
     public static string DeviceModel { get; set; } = "Desktop";
+    /// <summary>The user-visible name of the device.</summary>
+    public static string DeviceName { get; set; } = Environment.MachineName;
+    /// <summary>The client runs as the phone build, so the device reports itself as handheld.</summary>
+    public static DeviceType DeviceType { get; set; } = DeviceType.Handheld;
     public static string OperatingSystem { get; set; } = Environment.OSVersion.ToString();
 
     private static string LoadDeviceId()

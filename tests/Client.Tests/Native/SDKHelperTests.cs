@@ -151,6 +151,38 @@ public sealed class NativeBridgeTests : IDisposable
         NativeBridge.InitService();
         Assert.Contains(_client.Log, e => e.Message == "Info:开始初始化服务。暂无需初始化服务");
     }
+
+    [Fact]
+    public void Utility_calls_reach_their_classes_with_their_arguments()
+    {
+        var general = RecordingActivity.WithVoids("Relaunch", "RecordPackageUpdateTime");
+        general.Answers["CheckPackageInfoIsReplaced"] = true;
+        var photo = RecordingActivity.WithVoids("StartActivity");
+        AndroidBridge.RegisterClass("com.tallowmere.util.general.GeneralUtil", general);
+        AndroidBridge.RegisterClass("com.tallowmere.util.take_photo.GetPhotoViewActivity", photo);
+
+        NativeBridge.Relaunch();
+        Assert.True(NativeBridge.CheckPackageHasReplaced());
+        NativeBridge.RecordPackageUpdateTime();
+        NativeBridge.LaunchCustomHeadIcon("p42");
+
+        Assert.Equal(new[] { "Relaunch", "CheckPackageInfoIsReplaced", "RecordPackageUpdateTime" }, general.Calls.Select(c => c.method));
+        Assert.IsType<int>(Assert.Single(general.Calls[0].args));
+        Assert.Equal(100, general.Calls[0].args[0]);
+        Assert.Equal(new object?[] { StoragePaths.PersistentPath, "p42" }, photo.Calls.Single().args);
+        Assert.Contains(_client.Log, e => e.Message == "Info:开始重启游戏");
+        Assert.Contains(_client.Log, e => e.Message == "LaunchAndroidCustomHeadIcon, " + StoragePaths.PersistentPath);
+    }
+
+    [Fact]
+    public void Only_the_space_check_hides_a_missing_class()
+    {
+        Assert.Throws<AndroidJavaException>(NativeBridge.Relaunch);
+        Assert.Throws<AndroidJavaException>(() => NativeBridge.CheckPackageHasReplaced());
+        Assert.Throws<AndroidJavaException>(NativeBridge.RecordPackageUpdateTime);
+        Assert.Throws<AndroidJavaException>(() => NativeBridge.LaunchCustomHeadIcon("p"));
+        Assert.True(NativeBridge.CheckSpaceIsAvailable(1));
+    }
 }
 
 public sealed class SDKBackKeyTests : IDisposable
@@ -221,6 +253,26 @@ public sealed class SDKNotificationTests : IDisposable
         _client.Host.Step(2);
         Assert.Single(_client.Log, e => e.Message.StartsWith("Notification received : " + id));
         Assert.Empty(LocalNotifications.Scheduled);
+    }
+
+    [Fact]
+    public void A_received_notification_is_handed_to_the_scripts_with_a_32_bit_id()
+    {
+        AndroidBridge.CurrentActivity = RecordingActivity.WithVoids("init");
+        LuaHelper.instance.Init();
+        LuaHelper.instance.DoString("""
+            clicks = 0
+            function OnNotificationClicked(a) clicks = clicks + 1; got = math.type(a[0]) .. ":" .. a[0] .. "|" .. a[1] .. "|" .. a[2] .. "|" .. a[3] end
+            """);
+        var sdk = SDKHelper.instance;
+        sdk.init();
+        sdk.InitNotification("daily", "Daily", "", 3);
+        sdk.InitNotification("daily", "Daily", "", 3);
+        var id = sdk.SendNotification("奖励", "快来领取", "daily", 5, "gift");
+        _client.Host.Step(6);
+        Assert.Equal(1L, Convert.ToInt64(LuaHelper.instance.Global!.RawGet("clicks")));
+        Assert.Equal($"integer:{id}|daily|奖励|快来领取", LuaHelper.instance.Global.RawGet("got"));
+        Assert.Contains(_client.Log, e => e.Message == "Notification received : " + id + "\n\n Notification received: \n .Title: 奖励\n .Body: 快来领取\n .Channel: daily");
     }
 
     [Fact]

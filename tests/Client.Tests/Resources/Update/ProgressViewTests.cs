@@ -57,6 +57,50 @@ public sealed class ProgressViewTests : IDisposable
         Assert.Equal("1.0.1", TextAt("bottom/VersionNumTxt").text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_existing_canvas_is_reused_and_the_size_starts_hidden(bool hideBottomImage)
+    {
+        var canvas = new SceneObject("Canvas", typeof(RectTransform));
+        var view = ResourceProgressViewHelper.Create(hideBottomImage);
+        Assert.Same(canvas.Transform, view.Transform.Parent);
+        Assert.IsType<RectTransform>(view.Transform);
+        Assert.False(TextAt("bottom/size").SceneObject.ActiveSelf);
+        Assert.NotNull(TextAt("bottom/Text_Info"));
+        Assert.NotNull(TextAt("bottom/VersionNumTxt"));
+    }
+
+    [Fact]
+    public void UpdateView_opens_the_panel_and_shows_the_finished_text_from_one()
+    {
+        var view = ResourceProgressViewHelper.Create(false);
+        var panel = view.Transform.Find("DecompressPanel")!.SceneObject;
+        var slider = view.GetComponentInChildren<Slider>(includeInactive: true)!;
+        slider.MaxValue = 5;
+        view.UpdateView(0.5f, "释放中", "释放完成");
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal((1f, 0.5f), (slider.MaxValue, slider.Value));
+        Assert.Equal("释放中", TextAt("bottom/Text_Info").text);
+        view.UpdateView(1f, "释放中", "释放完成");
+        Assert.Equal("释放完成", TextAt("bottom/Text_Info").text);
+        view.Close();
+        Assert.False(panel.ActiveSelf);
+        view.Open();
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_malformed_message_opens_the_panel_and_changes_nothing_else()
+    {
+        var view = ResourceProgressViewHelper.Create(false);
+        MsgCenter.Broadcast(SysMsgDef.Notify_ShowDown, new object?[] { 1, 2, _hint }); // 32-bit sizes: not a download message
+        MsgCenter.Broadcast(SysMsgDef.Notify_ShowUnZip, "0.5");
+        Assert.True(view.Transform.Find("DecompressPanel")!.SceneObject.ActiveSelf);
+        Assert.Equal("", TextAt("bottom/Text_Info").text);
+        Assert.False(TextAt("bottom/size").SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Destroying_the_view_stops_listening_and_removes_the_panel()
     {
