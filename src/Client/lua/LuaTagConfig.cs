@@ -103,6 +103,18 @@ public static class LuaTagConfig
         new() { "Client.Library.HttpBehaviour", "infoHttp" },
         new() { "Client.Library.HttpBehaviour", "callbacks" },
         new() { "Client.Library.HttpBehaviour", "taskId" },
+        // the event-bus client behind the chat front
+        new() { "Client.Library.ChatManager", "eventBus" },
+        // the update's records and file-list bookkeeping: scripts only ask for the version, the check and the download
+        new() { "Client.Library.ResourceUpdateManager", "checkResourceResp" },
+        new() { "Client.Library.ResourceUpdateManager", "startUnzipThreadNum" },
+        new() { "Client.Library.ResourceUpdateManager", "CheckFileInfos" },
+        new() { "Client.Library.ResourceUpdateManager", "ReadLocalFileInfos" },
+        new() { "Client.Library.ResourceUpdateManager", "SplitFileInfo" },
+        new() { "Client.Library.ResourceUpdateManager", "adjustFileInfos" },
+        new() { "Client.Library.ResourceUpdateManager", "readFileInfos" },
+        new() { "Client.Library.ResourceUpdateManager", "saveFileInfos" },
+        new() { "Client.Library.ResourceUpdateManager", "downloadBackUpdateResource" },
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },
