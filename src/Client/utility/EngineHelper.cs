@@ -17,7 +17,7 @@ public static partial class EngineHelper
     }
 
     /// <summary>Sets the active flag only when it differs.</summary>
-    public static void SetSelfActive(SceneObject obj, bool active)
+    public static void SetSelfActive(this SceneObject obj, bool active)
     {
         if (obj.ActiveSelf != active) obj.SetActive(active);
     }

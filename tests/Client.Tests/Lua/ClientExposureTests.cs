@@ -37,6 +37,107 @@ public class ClientExposureTests : IDisposable
         Assert.All(r, v => Assert.Equal("table", v));
     }
 
+    private const string Lookup = """
+        local function lookup(path)
+            local t = _G
+            for part in path:gmatch('[^.]+') do
+                if type(t) ~= 'table' then return nil end
+                t = t[part]
+            end
+            return t
+        end
+        """;
+
+    [Theory]
+    [InlineData("Client.Library.SlowTime")]
+    [InlineData("Client.Library.TimeLerp01Info")]
+    [InlineData("Client.Library.Launcher")]
+    [InlineData("Client.Library.InitBehaviour")]
+    [InlineData("Engine.UI.Empty4Raycast")]
+    [InlineData("Client.Library.ResManager")]
+    [InlineData("Client.Library.LanHintItem")]
+    [InlineData("Client.Library.InputChangedListener")]
+    [InlineData("Client.Library.TestDrag")]
+    [InlineData("Client.Library.UIRaycaster")]
+    [InlineData("Client.Library.CanvasRecord")]
+    [InlineData("Client.Library.RectPosAutoSetter")]
+    [InlineData("Engine.UI.Dropdown")]
+    [InlineData("Engine.UI.GridLayoutGroup")]
+    [InlineData("Engine.UI.CanvasRenderer")]
+    [InlineData("Engine.Director")]
+    [InlineData("Engine.DirectorUpdateMode")]
+    [InlineData("Engine.Sequence")]
+    [InlineData("Engine.Ease")]
+    public void Script_facing_classes_of_every_subsystem_are_reachable(string path) =>
+        Assert.Equal("table", _lua.Run(Lookup + $"\nreturn type(lookup('{path}'))"));
+
+    [Theory]
+    [InlineData("Client.Library.SysDelegate")]
+    [InlineData("Assets.Scripts.RxFramework.UniqueBehavior")]
+    [InlineData("Client.Library.RSADecoder")]
+    [InlineData("UIExample.UIBase.CommonPopUpConfirmView")]
+    [InlineData("Client.Library.HttpAdapter")]
+    [InlineData("VertxBehaviour")]
+    [InlineData("RawTCP")]
+    [InlineData("Client.Library.ResourceSettings")]
+    [InlineData("Client.Library.UnZipHintHelper")]
+    [InlineData("Client.Library.TabControl")]
+    [InlineData("Client.Library.ProgressChangedListener")]
+    [InlineData("Client.Library.NativeBridge")]
+    public void Client_side_classes_stay_out_of_reach(string path) =>
+        Assert.Equal("nil", _lua.Run(Lookup + $"\nreturn type(lookup('{path}'))"));
+
+    [Theory]
+    [InlineData("local h = Client.Library.HttpBehaviour.instance return h.http == nil and h.gameHttp == nil and h.taskId == nil, h.TIME_OUT_SEC ~= nil")]
+    [InlineData("local L = Client.Library.Launcher return L.StepTimings == nil and L.isFirstDevice == nil, L.isPlaying == false")]
+    [InlineData("local c = Client.Library.ChatManager.instance return c.eventBus == nil, c.MaxChatCount ~= nil")]
+    [InlineData("local u = Client.Library.ResourceUpdateManager.instance return u.saveFileInfos == nil and u.checkResourceResp == nil, u.checkVersion ~= nil")]
+    [InlineData("local l = Client.Library.LuaHelper.instance return l.DoString == nil, l.CheckRequire ~= nil")]
+    public void Members_kept_on_the_client_side_are_hidden_beside_the_exposed_ones(string code) =>
+        Assert.Equal(new object?[] { true, true }, _lua.DoString(code));
+
+    [Fact]
+    public void Every_hidden_entry_names_a_public_member_of_an_existing_type()
+    {
+        var assemblies = new[] { typeof(LuaTagConfig).Assembly, typeof(EngineObject).Assembly };
+        foreach (var entry in LuaTagConfig.BlackListTypes)
+        {
+            var type = assemblies.Select(a => a.GetType(entry[0])).FirstOrDefault(t => t is not null);
+            Assert.True(type is not null, entry[0]);
+            Assert.True(type!.GetMember(entry[1]).Length > 0, entry[0] + "." + entry[1]);
+        }
+    }
+
+    [Fact]
+    public void Helpers_extending_a_scene_object_are_its_methods_and_stay_statics_of_their_class()
+    {
+        var so = new SceneObject("panel");
+        _lua.Global["panel"] = so;
+        _lua.DoString("panel:SetSelfActive(false)");
+        Assert.False(so.ActiveSelf);
+        _lua.DoString("Client.Library.EngineHelper.SetSelfActive(panel, true)");
+        Assert.True(so.ActiveSelf);
+    }
+
+    [Fact]
+    public void Tween_settings_and_shortcuts_chain_from_scripts_as_methods_of_tweens_and_transforms()
+    {
+        var so = new SceneObject("mover");
+        _lua.Global["mover"] = so;
+        _lua.DoString("""
+            events = {}
+            Engine.Tween.Value(0, 10, 1, function(v) got = v end)
+                :SetEase(Engine.Ease.Linear):SetDelay(0.5):OnComplete(function() events[#events + 1] = 'value' end)
+            mover.Transform:TweenMoveX(5, 1):SetEase(Engine.Ease.Linear):OnComplete(function() events[#events + 1] = 'move' end)
+            """);
+        _host.Host.Step(1.05);
+        Assert.Equal(5f, so.Transform.Position.x, 3);
+        Assert.Equal(1L, ((LuaTable)_lua.Global["events"]!).Length);
+        _host.Host.Step(0.5);
+        Assert.Equal(10.0, Convert.ToDouble(_lua.Global["got"]), 3);
+        Assert.Equal(new object?[] { "move", "value" }, _lua.DoString("return events[1], events[2]"));
+    }
+
     [Theory]
     [InlineData("return Client.Library.ColorForLua.CreateColorForLua(1, 0, 0).a", 1.0)]
     [InlineData("return Client.Library.ColorForLua.CreateColorForLua(1, 0, 0, 0.5).a", 0.5)]

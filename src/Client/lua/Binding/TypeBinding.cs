@@ -249,8 +249,26 @@ internal sealed class TypeBinding
         {
             if (!(t.IsAbstract && t.IsSealed) || !t.IsDefined(typeof(ExtensionAttribute), false)) continue;
             foreach (var m in t.GetMethods(PublicStatic))
-                if (m.IsDefined(typeof(ExtensionAttribute), false) && Usable(m) && !exposure.IsHidden(t, m)) list.Add(m);
+            {
+                if (!m.IsDefined(typeof(ExtensionAttribute), false) || exposure.IsHidden(t, m)) continue;
+                var usable = m.IsGenericMethodDefinition ? CloseOverReceiverConstraint(m) : m;
+                if (usable is not null && Usable(usable)) list.Add(usable);
+            }
         }
         return list;
+    }
+
+    /// <summary>
+    /// A generic extension whose one type parameter is the receiver itself and is bound to a base class
+    /// (T SetEase&lt;T&gt;(this T t) where T : Tween), closed over that class; any other generic extension gives null.
+    /// </summary>
+    private static MethodInfo? CloseOverReceiverConstraint(MethodInfo m)
+    {
+        var args = m.GetGenericArguments();
+        if (args.Length != 1 || m.GetParameters()[0].ParameterType != args[0]) return null;
+        var bound = args[0].GetGenericParameterConstraints().SingleOrDefault(c => c.IsClass && !c.ContainsGenericParameters);
+        if (bound is null) return null;
+        try { return m.MakeGenericMethod(bound); }
+        catch (ArgumentException) { return null; }
     }
 }
