@@ -80,27 +80,39 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(11, true)]
-    [InlineData(9, false)]
-    public void Return_from_the_background_relaunches_after_ten_minutes(int minutes, bool relaunches)
+    [InlineData(null, 11 * 60, true)]
+    [InlineData(null, 9 * 60, false)]
+    [InlineData(0, 1, true)]
+    public void Return_from_the_background_relaunches_after_the_configured_minutes(int? reloadMinutes, int awaySeconds, bool relaunches)
     {
+        if (reloadMinutes is int m) ConfigUtil.SetOverride("ReloadTimeAfterBackground", m);
         Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
         _h.Host.SetFocus(false);
-        _h.Host.ManualClock.Advance(minutes * 60);
+        _h.Host.ManualClock.Advance(awaySeconds);
         _h.Host.SetFocus(true);
         _h.RunUntil(() => _h.Requests.Named("firstConnect").Count == 2, relaunches ? 30 : 1.5);
+        Assert.Equal(relaunches ? 2 : 1, _h.Requests.Named("firstConnect").Count);
+        // Focus gained without a loss first does nothing.
+        Assert.True(_h.RunUntil(() => _h.FirstScreen != null), _h.Describe());
+        _h.Host.SetFocus(true);
+        _h.RunUntil(() => false, 1);
         Assert.Equal(relaunches ? 2 : 1, _h.Requests.Named("firstConnect").Count);
     }
 
     [Theory]
-    [InlineData(false, new[] { 1, 2 })]
-    [InlineData(true, new[] { 1 })]
-    public void Online_record_goes_out_on_message_18_and_again_at_quit_unless_the_session_expired(bool expire, int[] types)
+    [InlineData(true, false, new[] { 1, 2 })]
+    [InlineData(true, true, new[] { 1 })]
+    [InlineData(false, false, new int[0])]
+    public void Online_record_goes_out_on_message_18_and_again_at_quit_unless_the_session_expired(bool record, bool expire, int[] types)
     {
         Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
-        MsgCenter.Broadcast(SysMsgDef.Notify_RecordOnline, null);
-        Assert.True(_h.RunUntil(() => _h.Requests.Named("recordOnline").Count == 1), _h.Describe());
+        if (record)
+        {
+            MsgCenter.Broadcast(SysMsgDef.Notify_RecordOnline, null);
+            Assert.True(_h.RunUntil(() => _h.Requests.Named("recordOnline").Count == 1), _h.Describe());
+        }
         if (expire) MsgCenter.Broadcast(SysMsgDef.Notify_SessionExpired, null);
+        if (expire) Assert.False(AppData.instance.IsLogined);
         _h.Host.RunQuit();
         // Type 2 went out before the quit returned.
         var sent = _h.Requests.Named("recordOnline").Select(e => RecordType(e)).ToArray();

@@ -10,10 +10,10 @@ public partial class Launcher
     private void OnPreBattleEnd(object? obj)
     {
         if (_relaunching) return;
-        TaskObserver.Observe(Relaunch(obj as bool?), "relaunch");
+        TaskObserver.Observe(Relaunch(obj), "relaunch");
     }
 
-    private async Task Relaunch(bool? showLogo)
+    private async Task Relaunch(object? obj)
     {
         _relaunching = true;
         try
@@ -21,7 +21,7 @@ public partial class Launcher
             _chain?.Cancel();
             Clear();
             await Frames.Next();
-            await DoRelaunch(showLogo);
+            await DoRelaunch(obj);
         }
         finally { _relaunching = false; }
     }
@@ -33,9 +33,10 @@ public partial class Launcher
         ConfigUtil.instance.Clear();
     }
 
-    private async Task DoRelaunch(bool? showLogo)
+    /// <summary>Empties the managers and runs the start-up chain again; a payload that is not a bool counts as none.</summary>
+    private async Task DoRelaunch(object? obj)
     {
-        if (showLogo is bool show) StartScript.ShowLogo = show;
+        if (obj is bool show) StartScript.ShowLogo = show;
         enableUpdate = false;
         isFirstDevice = false;
         // A relaunch from a paused or slowed game must not hang on the splash.

@@ -19,7 +19,7 @@ public partial class Launcher
         StepTimings.Clear();
         await Step("InitConfig", () => InitConfig(ct), ct);
         await Step("MsgCenter", () => { MsgCenter.instance.Init(); return Task.CompletedTask; }, ct);
-        await Step("InitUnzipHint", () => InitUnzipHint(ct), ct);
+        await Step("UnZipHintHelper", () => LoadHints(ct), ct);
         await Step("InitMainBehavior", () => { InitMainBehavior(); return Task.CompletedTask; }, ct);
         await Step("CreateCanvas", () => { PrepareRoots(); return Task.CompletedTask; }, ct);
         await Step("SDKHelper", () => { InitSdkAndHooks(); return Task.CompletedTask; }, ct);
@@ -81,7 +81,14 @@ public partial class Launcher
         await WaitFlag(() => done, ct);
     }
 
-    private async Task InitUnzipHint(CancellationToken ct)
+    /// <summary>Reads the update hints again (after an update, from the updated files).</summary>
+    private Task InitUnzipHint(CancellationToken ct)
+    {
+        UnZipHintHelper.instance.Clear();
+        return LoadHints(ct);
+    }
+
+    private static async Task LoadHints(CancellationToken ct)
     {
         bool done = false;
         UnZipHintHelper.instance.init(() => done = true);
@@ -229,7 +236,6 @@ public partial class Launcher
     {
         await ResManager.instance.Init();
         ct.ThrowIfCancellationRequested();
-        UnZipHintHelper.instance.Clear();
         await InitUnzipHint(ct);
         bool keyed = false;
         RSADecoder.instance.CheckRSAKey(() => keyed = true);
@@ -256,6 +262,8 @@ public partial class Launcher
         var lua = LuaHelper.instance;
         lua.Init();
         var env = lua.NewTable() ?? throw new InvalidOperationException("the Lua environment did not start");
+        // A table still held from a run whose entry script was missing is let go here.
+        scriptEnv?.Dispose();
         scriptEnv = env;
         using (var meta = lua.NewTable()!)
         {
