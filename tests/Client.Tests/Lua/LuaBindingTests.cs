@@ -123,6 +123,14 @@ public class LuaBindingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("return load('return 1 + 1')()", 2)]
+    [InlineData("return load('return x', 'c', 't', { x = 5 })()", 5)]
+    [InlineData("x = 7 return load('return x', 'c')()", 7)]
+    [InlineData("local f = load('return y', 'c', 't', nil) return pcall(f) == false", true)]
+    public void Load_takes_text_with_or_without_an_environment(string code, object expected) =>
+        Assert.Equal(expected, _lua.DoString(code)[0]);
+
+    [Theory]
     [InlineData("return Client.Tests.Lua.Creature().Broken", "the getter broke")]
     [InlineData("return Client.Tests.Lua.Creature().WriteOnly", "'Client.Tests.Lua.Creature.WriteOnly' cannot be read")]
     [InlineData("Client.Tests.Lua.Creature().ReadOnlyValue = 1", "'Client.Tests.Lua.Creature.ReadOnlyValue' is read-only")]

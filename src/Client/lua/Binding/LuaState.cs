@@ -54,12 +54,13 @@ public sealed unsafe class LuaState : IDisposable
             local searchers = package.searchers
             searchers[4], searchers[3] = nil, nil
             local rawload, rawloadfile, select = load, loadfile, select
-            load = function(chunk, name, mode, env)
-              if select('#', chunk, name, mode, env) >= 4 then return rawload(chunk, name, "t", env) end
+            -- Text chunks only; an environment is passed on only when the caller gave one (even nil).
+            load = function(chunk, name, mode, ...)
+              if select('#', ...) >= 1 then return rawload(chunk, name, "t", (...)) end
               return rawload(chunk, name, "t")
             end
-            loadfile = function(file, mode, env)
-              if select('#', file, mode, env) >= 3 then return rawloadfile(file, "t", env) end
+            loadfile = function(file, mode, ...)
+              if select('#', ...) >= 1 then return rawloadfile(file, "t", (...)) end
               return rawloadfile(file, "t")
             end
             dofile = function(file) local f = assert(loadfile(file)) return f() end
