@@ -41,14 +41,7 @@ public class ComUIBGMgr : SingletonBehaviour<ComUIBGMgr>
             return null;
         }
         go.Transform.SetParent(Root.Transform, false);
-        if (go.Transform is RectTransform rt)
-        {
-            rt.AnchorMin = Vector2.zero;
-            rt.AnchorMax = Vector2.one;
-            rt.AnchoredPosition = Vector2.zero;
-            rt.SizeDelta = Vector2.zero;
-        }
-        go.Transform.LocalScale = Vector3.one;
+        EngineHelper.SetAdaption(go);
         return go;
     }
 
