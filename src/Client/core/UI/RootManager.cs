@@ -83,6 +83,14 @@ public class RootManager : SingletonBehaviour<RootManager>
     }
 
     /// <summary>Listens for the loading-indicator message.</summary>
+    /// <summary>A new instance of a built-in template, or null (logged) when it is missing.</summary>
+    private static SceneObject? InstantiateBuiltin(string path)
+    {
+        var template = BuiltinResources.Load<SceneTemplate>(path);
+        if (template is null) { EngineLog.Error("Built-in template {0} not found", path); return null; }
+        return template.Instantiate();
+    }
+
     public void Init() => MsgCenter.Subscribe(SysMsgDef.Notify_Showloading, ShowLoadingHandler);
 
     private SceneObject? loadingMask
@@ -92,7 +100,7 @@ public class RootManager : SingletonBehaviour<RootManager>
             if (_loadingMask) return _loadingMask;
             _loadingMask = null;
             var catcher = superBlock;
-            var mask = BuiltinTemplates.Instantiate("Prefabs/LoadingMask");
+            var mask = InstantiateBuiltin("Prefabs/LoadingMask");
             if (mask is null) return null;
             mask.SetActive(false);
             if (catcher is not null) mask.Transform.SetParent(catcher.Transform, false);
@@ -180,7 +188,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         }
         if (!_capturedImage)
         {
-            var go = BuiltinTemplates.Instantiate("Prefabs/CaptureImage");
+            var go = InstantiateBuiltin("Prefabs/CaptureImage");
             if (go is null) return;
             go.Name = "_capturedImage";
             _capturedImage = go.GetComponentInChildren<ScreenCaptureImage>(true);
