@@ -1,15 +1,10 @@
 using System.Collections.Concurrent;
-using System.Net;
 using Client.Library;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using StandIn.Server.Game;
+using StandIn.Server.Hosting;
 
 namespace StandIn.Server.Update;
 
@@ -84,18 +79,12 @@ public sealed class UpdateFileServer : IDisposable
     public void Start(int port = 0, Action<IEndpointRouteBuilder>? moreRoutes = null)
     {
         if (_app is not null) throw new InvalidOperationException("already started");
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o =>
+        var app = LoopbackApp.Start(port, a =>
         {
-            o.AddServerHeader = false;
-            o.Listen(IPAddress.Loopback, port);
-        });
-        var app = builder.Build();
-        Map(app, Prefix);
-        moreRoutes?.Invoke(app);
-        app.StartAsync().GetAwaiter().GetResult();
-        Port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
+            Map(a, Prefix);
+            moreRoutes?.Invoke(a);
+        }, out var bound);
+        Port = bound;
         _app = app;
     }
 
@@ -104,8 +93,7 @@ public sealed class UpdateFileServer : IDisposable
         _stopping.Cancel();
         ReleaseHeld();
         if (_app is null) return;
-        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2))) _app.StopAsync(cts.Token).GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        LoopbackApp.Stop(_app);
         _app = null;
     }
 
