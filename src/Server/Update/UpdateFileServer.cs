@@ -3,6 +3,7 @@ using Client.Library;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using StandIn.Server.Faults;
 using StandIn.Server.Game;
 using StandIn.Server.Hosting;
 
@@ -17,11 +18,10 @@ public sealed class UpdateFileServer : IDisposable
     public const string DefaultPrefix = "/update";
 
     private readonly string _root;
-    private readonly ConcurrentDictionary<string, ArchiveFault> _faults = new(StringComparer.Ordinal);
+    private readonly CountedFaults<ArchiveFault> _faults = new();
     private readonly ConcurrentQueue<ArchiveRequest> _requests = new();
     private readonly CancellationTokenSource _stopping = new();
-    private readonly object _gate = new();
-    private TaskCompletionSource _held = NewHeld();
+    private readonly HeldGate _held = new();
     private WebApplication? _app;
 
     public UpdateFileServer(string archiveFolder)
@@ -52,21 +52,12 @@ public sealed class UpdateFileServer : IDisposable
 
     public IReadOnlyList<ArchiveRequest> RequestsFor(string path) => Requests.Where(r => r.Path == path).ToList();
 
-    public void SetFault(string path, ArchiveFault fault) => _faults[path] = fault;
+    public void SetFault(string path, ArchiveFault fault) => _faults.Set(path, fault);
 
-    public void ClearFault(string path) => _faults.TryRemove(path, out _);
+    public void ClearFault(string path) => _faults.Clear(path);
 
     /// <summary>Lets every held body go on.</summary>
-    public void ReleaseHeld()
-    {
-        TaskCompletionSource held;
-        lock (_gate)
-        {
-            held = _held;
-            _held = NewHeld();
-        }
-        held.TrySetResult();
-    }
+    public void ReleaseHeld() => _held.Release();
 
     /// <summary>Maps GET {prefix}/{**path} on an existing application (the game server's, for one port for all).</summary>
     public IEndpointConventionBuilder Map(IEndpointRouteBuilder app, string prefix = DefaultPrefix)
@@ -128,24 +119,10 @@ public sealed class UpdateFileServer : IDisposable
         return full.StartsWith(rootWithSep, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
 
-    private ArchiveFault? TakeFault(string path)
-    {
-        lock (_gate)
-        {
-            if (!_faults.TryGetValue(path, out var fault)) return null;
-            if (fault.Times is int left)
-            {
-                if (left <= 1) _faults.TryRemove(path, out _);
-                else fault.Times = left - 1;
-            }
-            return fault;
-        }
-    }
-
     private async Task ServeAsync(HttpContext ctx, string path)
     {
         var file = Resolve(path);
-        var fault = TakeFault(path);
+        var fault = _faults.Take(path);
         var entry = new ArchiveRequest { Time = DateTimeOffset.UtcNow, Path = path };
         _requests.Enqueue(entry);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, _stopping.Token);
@@ -189,9 +166,7 @@ public sealed class UpdateFileServer : IDisposable
                 if (held >= 0 && sent >= held)
                 {
                     entry.Outcome = $"held after {sent} bytes";
-                    Task release;
-                    lock (_gate) release = _held.Task;
-                    await release.WaitAsync(ct);
+                    await _held.WhenReleased.WaitAsync(ct);
                     held = -1;
                 }
                 var n = (int)Math.Min(chunk, end - sent);
@@ -216,8 +191,6 @@ public sealed class UpdateFileServer : IDisposable
             ctx.Abort();
         }
     }
-
-    private static TaskCompletionSource NewHeld() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 }
 
 /// <summary>One archive request the server saw and how it answered.</summary>
