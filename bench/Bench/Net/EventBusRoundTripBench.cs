@@ -77,25 +77,7 @@ public class EventBusRoundTripBench
         try
         {
             tcp.SendAsync(Encoding.UTF8.GetBytes($$"""{"type":"register","address":"{{Address}}"}"""));
-            foreach (var frame in frames)
-                tcp.SendAsync(frame);
-            int got = 0;
-            var deadline = Environment.TickCount64 + 60_000;
-            while (got < Messages)
-            {
-                if (tcp.TryGet(out var msg))
-                {
-                    if (msg.err != null)
-                        throw new InvalidOperationException(msg.err);
-                    if (msg.bytes != null)
-                        got++;
-                }
-                else if (Environment.TickCount64 > deadline)
-                    throw new InvalidOperationException($"only {got} of {Messages} came back");
-                else
-                    Thread.Yield();
-            }
-            return got;
+            return SendFramesAndCountReplies(tcp);
         }
         finally
         {
@@ -114,25 +96,7 @@ public class EventBusRoundTripBench
         var echo = StartEcho(peer, TotalWireBytes());
         try
         {
-            foreach (var frame in frames)
-                tcp.SendAsync(frame);
-            int got = 0;
-            var deadline = Environment.TickCount64 + 60_000;
-            while (got < Messages)
-            {
-                if (tcp.TryGet(out var msg))
-                {
-                    if (msg.err != null)
-                        throw new InvalidOperationException(msg.err);
-                    if (msg.bytes != null)
-                        got++;
-                }
-                else if (Environment.TickCount64 > deadline)
-                    throw new InvalidOperationException($"only {got} of {Messages} came back");
-                else
-                    Thread.Yield();
-            }
-            return got;
+            return SendFramesAndCountReplies(tcp);
         }
         finally
         {
@@ -140,6 +104,30 @@ public class EventBusRoundTripBench
             tcp.CloseAsync();
             tcp.WaitFinished(5000);
         }
+    }
+
+    /// <summary>Sends every frame and counts the messages that come back, failing after a minute.</summary>
+    private int SendFramesAndCountReplies(RawTCP tcp)
+    {
+        foreach (var frame in frames)
+            tcp.SendAsync(frame);
+        int got = 0;
+        var deadline = Environment.TickCount64 + 60_000;
+        while (got < Messages)
+        {
+            if (tcp.TryGet(out var msg))
+            {
+                if (msg.err != null)
+                    throw new InvalidOperationException(msg.err);
+                if (msg.bytes != null)
+                    got++;
+            }
+            else if (Environment.TickCount64 > deadline)
+                throw new InvalidOperationException($"only {got} of {Messages} came back");
+            else
+                Thread.Yield();
+        }
+        return got;
     }
 
     private long TotalWireBytes()
@@ -161,8 +149,7 @@ public class EventBusRoundTripBench
             {
                 int n = b.Receive(buffer);
                 if (n == 0) return;
-                int sent = 0;
-                while (sent < n) sent += b.Send(buffer, sent, n - sent, SocketFlags.None);
+                Send(b, buffer, n);
                 left -= n;
             }
         }) { IsBackground = true };

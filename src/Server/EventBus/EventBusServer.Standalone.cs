@@ -1,4 +1,5 @@
 using System.Globalization;
+using StandIn.Server.Hosting;
 
 namespace StandIn.Server.EventBus;
 
@@ -47,29 +48,7 @@ public sealed partial class EventBusServer
             }
         }
 
-        using var quit = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            quit.Set();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            server.Start();
-            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, e =>
-                {
-                    e.Cancel = true;
-                    quit.Set();
-                });
-            quit.Wait();
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-            server.Stop();
-        }
+        UntilStopped.Run(server.Start, server.Stop);
         return 0;
     }
 }

@@ -1,9 +1,10 @@
 using System.Text.Json.Serialization;
+using StandIn.Server.Faults;
 
 namespace StandIn.Server.Game;
 
 /// <summary>A fault the server plays for requests of one name.</summary>
-public sealed class RequestFault
+public sealed class RequestFault : ICountedFault
 {
     /// <summary>Answer exactly these bytes (hex, may be empty) instead of the protocol's answer.</summary>
     [JsonPropertyName("answerHex")] public string? AnswerHex { get; set; }

@@ -1,11 +1,6 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using StandIn.Server.Hosting;
 
 namespace StandIn.Server.Game;
 
@@ -42,18 +37,8 @@ public sealed class StandInServer : IDisposable
     public void Start(int port = 0)
     {
         if (_app is not null) throw new InvalidOperationException("already started");
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o =>
-        {
-            o.AddServerHeader = false;
-            o.Listen(IPAddress.Loopback, port);
-        });
-        var app = builder.Build();
-        app.Run(HandleAsync);
-        app.StartAsync().GetAwaiter().GetResult();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address).Port;
+        var app = LoopbackApp.Start(port, a => a.Run(HandleAsync), out var bound);
+        Port = bound;
         _app = app;
     }
 
@@ -62,8 +47,7 @@ public sealed class StandInServer : IDisposable
         if (_app is null) return;
         _stopping.Cancel();
         Faults.ReleaseHeld();
-        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2))) _app.StopAsync(cts.Token).GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        LoopbackApp.Stop(_app);
         _app = null;
     }
 

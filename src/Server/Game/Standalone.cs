@@ -1,4 +1,5 @@
 using System.Globalization;
+using StandIn.Server.Hosting;
 
 namespace StandIn.Server.Game;
 
@@ -57,30 +58,11 @@ public static class Standalone
         }
 
         using var server = new StandInServer(settings, scenario, log);
-        using var quit = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            quit.Set();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
+        UntilStopped.Run(() =>
         {
             server.Start(port);
             Console.WriteLine($"game server: listening on {server.BaseUrl}");
-            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, e =>
-                {
-                    e.Cancel = true;
-                    quit.Set();
-                });
-            quit.Wait();
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-            server.Stop();
-        }
+        }, server.Stop);
         return 0;
     }
 }

@@ -1,9 +1,10 @@
 using System.Text.Json.Serialization;
+using StandIn.Server.Faults;
 
 namespace StandIn.Server.Update;
 
 /// <summary>A fault the archive server plays for one path.</summary>
-public sealed class ArchiveFault
+public sealed class ArchiveFault : ICountedFault
 {
     /// <summary>Answer with this HTTP status (404, 500...) and no body.</summary>
     [JsonPropertyName("httpStatus")] public int HttpStatus { get; set; }

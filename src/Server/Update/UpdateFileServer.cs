@@ -1,15 +1,11 @@
 using System.Collections.Concurrent;
-using System.Net;
 using Client.Library;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using StandIn.Server.Faults;
 using StandIn.Server.Game;
+using StandIn.Server.Hosting;
 
 namespace StandIn.Server.Update;
 
@@ -22,11 +18,10 @@ public sealed class UpdateFileServer : IDisposable
     public const string DefaultPrefix = "/update";
 
     private readonly string _root;
-    private readonly ConcurrentDictionary<string, ArchiveFault> _faults = new(StringComparer.Ordinal);
+    private readonly CountedFaults<ArchiveFault> _faults = new();
     private readonly ConcurrentQueue<ArchiveRequest> _requests = new();
     private readonly CancellationTokenSource _stopping = new();
-    private readonly object _gate = new();
-    private TaskCompletionSource _held = NewHeld();
+    private readonly HeldGate _held = new();
     private WebApplication? _app;
 
     public UpdateFileServer(string archiveFolder)
@@ -57,21 +52,12 @@ public sealed class UpdateFileServer : IDisposable
 
     public IReadOnlyList<ArchiveRequest> RequestsFor(string path) => Requests.Where(r => r.Path == path).ToList();
 
-    public void SetFault(string path, ArchiveFault fault) => _faults[path] = fault;
+    public void SetFault(string path, ArchiveFault fault) => _faults.Set(path, fault);
 
-    public void ClearFault(string path) => _faults.TryRemove(path, out _);
+    public void ClearFault(string path) => _faults.Clear(path);
 
     /// <summary>Lets every held body go on.</summary>
-    public void ReleaseHeld()
-    {
-        TaskCompletionSource held;
-        lock (_gate)
-        {
-            held = _held;
-            _held = NewHeld();
-        }
-        held.TrySetResult();
-    }
+    public void ReleaseHeld() => _held.Release();
 
     /// <summary>Maps GET {prefix}/{**path} on an existing application (the game server's, for one port for all).</summary>
     public IEndpointConventionBuilder Map(IEndpointRouteBuilder app, string prefix = DefaultPrefix)
@@ -84,18 +70,12 @@ public sealed class UpdateFileServer : IDisposable
     public void Start(int port = 0, Action<IEndpointRouteBuilder>? moreRoutes = null)
     {
         if (_app is not null) throw new InvalidOperationException("already started");
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o =>
+        var app = LoopbackApp.Start(port, a =>
         {
-            o.AddServerHeader = false;
-            o.Listen(IPAddress.Loopback, port);
-        });
-        var app = builder.Build();
-        Map(app, Prefix);
-        moreRoutes?.Invoke(app);
-        app.StartAsync().GetAwaiter().GetResult();
-        Port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
+            Map(a, Prefix);
+            moreRoutes?.Invoke(a);
+        }, out var bound);
+        Port = bound;
         _app = app;
     }
 
@@ -104,8 +84,7 @@ public sealed class UpdateFileServer : IDisposable
         _stopping.Cancel();
         ReleaseHeld();
         if (_app is null) return;
-        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2))) _app.StopAsync(cts.Token).GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        LoopbackApp.Stop(_app);
         _app = null;
     }
 
@@ -140,24 +119,10 @@ public sealed class UpdateFileServer : IDisposable
         return full.StartsWith(rootWithSep, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
 
-    private ArchiveFault? TakeFault(string path)
-    {
-        lock (_gate)
-        {
-            if (!_faults.TryGetValue(path, out var fault)) return null;
-            if (fault.Times is int left)
-            {
-                if (left <= 1) _faults.TryRemove(path, out _);
-                else fault.Times = left - 1;
-            }
-            return fault;
-        }
-    }
-
     private async Task ServeAsync(HttpContext ctx, string path)
     {
         var file = Resolve(path);
-        var fault = TakeFault(path);
+        var fault = _faults.Take(path);
         var entry = new ArchiveRequest { Time = DateTimeOffset.UtcNow, Path = path };
         _requests.Enqueue(entry);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, _stopping.Token);
@@ -201,9 +166,7 @@ public sealed class UpdateFileServer : IDisposable
                 if (held >= 0 && sent >= held)
                 {
                     entry.Outcome = $"held after {sent} bytes";
-                    Task release;
-                    lock (_gate) release = _held.Task;
-                    await release.WaitAsync(ct);
+                    await _held.WhenReleased.WaitAsync(ct);
                     held = -1;
                 }
                 var n = (int)Math.Min(chunk, end - sent);
@@ -228,8 +191,6 @@ public sealed class UpdateFileServer : IDisposable
             ctx.Abort();
         }
     }
-
-    private static TaskCompletionSource NewHeld() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 }
 
 /// <summary>One archive request the server saw and how it answered.</summary>

@@ -96,14 +96,7 @@ public sealed unsafe class LuaState : IDisposable
         ThrowIfDisposed();
         var L = _lua.Handle;
         int top = LuaApi.lua_gettop(L);
-        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
-        int status;
-        fixed (byte* p = chunk)
-        fixed (byte* n = name)
-        {
-            byte* mode = stackalloc byte[] { (byte)'b', (byte)'t', 0 };
-            status = LuaApi.luaL_loadbufferx(L, p, (nuint)chunk.Length, n, mode);
-        }
+        int status = LoadBuffer(L, chunk, chunkName);
         if (status != 0)
         {
             var msg = LuaApi.lua_type(L, -1) == LuaApi.TString ? ObjectTranslator.StringAt(L, -1) : "cannot load " + chunkName;
@@ -187,6 +180,18 @@ public sealed unsafe class LuaState : IDisposable
 
     private static LuaState StateOf(IntPtr L) => s_states[ObjectTranslator.FromState(L).L];
 
+    /// <summary>Compiles a text or binary chunk onto the stack (or its error message); the load status.</summary>
+    private static int LoadBuffer(IntPtr L, byte[] chunk, string chunkName)
+    {
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        fixed (byte* p = chunk)
+        fixed (byte* n = name)
+        {
+            byte* mode = stackalloc byte[] { (byte)'b', (byte)'t', 0 };
+            return LuaApi.luaL_loadbufferx(L, p, (nuint)chunk.Length, n, mode);
+        }
+    }
+
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int Searcher(IntPtr L)
     {
@@ -209,14 +214,7 @@ public sealed unsafe class LuaState : IDisposable
                 state._tr.PushString(L, "\n\tno loader file '" + name + "'");
                 return 1;
             }
-            var chunkName = Encoding.UTF8.GetBytes("@" + name + "\0");
-            int status;
-            fixed (byte* p = bytes)
-            fixed (byte* n = chunkName)
-            {
-                byte* mode = stackalloc byte[] { (byte)'b', (byte)'t', 0 };
-                status = LuaApi.luaL_loadbufferx(L, p, (nuint)bytes.Length, n, mode);
-            }
+            int status = LoadBuffer(L, bytes, "@" + name);
             if (status != 0)
             {
                 // a searcher's string result is reported by require as part of its error

@@ -15,16 +15,7 @@ internal sealed unsafe partial class ObjectTranslator
     private long _nextFunctionId;
     private int _functionIdsRef;
 
-    private void InitFunctionIds()
-    {
-        LuaApi.lua_createtable(L, 0, 0);
-        LuaApi.lua_createtable(L, 0, 1);
-        PushAscii(L, "__mode");
-        PushAscii(L, "k");
-        LuaApi.lua_rawset(L, -3);
-        LuaApi.lua_setmetatable(L, -2);
-        _functionIdsRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
-    }
+    private void InitFunctionIds() => _functionIdsRef = NewWeakTableRef("k");
 
     /// <summary>Pushes the message handler and the function; returns the stack top before them, or -1 when the call is dropped.</summary>
     internal int BeginCall(LuaFunction fn, int nargs, out IntPtr L)

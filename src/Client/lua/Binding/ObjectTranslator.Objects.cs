@@ -15,15 +15,18 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>Registry ref of the weak-valued table handle -> userdata that keeps one userdata per live object.</summary>
     private int _cacheRef;
 
-    private void InitObjects()
+    private void InitObjects() => _cacheRef = NewWeakTableRef("v");
+
+    /// <summary>Registry ref of a new table with weak keys ("k") or weak values ("v").</summary>
+    private int NewWeakTableRef(string mode)
     {
         LuaApi.lua_createtable(L, 0, 0);
         LuaApi.lua_createtable(L, 0, 1);
         PushAscii(L, "__mode");
-        PushAscii(L, "v");
+        PushAscii(L, mode);
         LuaApi.lua_rawset(L, -3);
         LuaApi.lua_setmetatable(L, -2);
-        _cacheRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        return LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
     }
 
     /// <summary>Number of C# objects currently held by Lua userdata.</summary>

@@ -128,12 +128,16 @@ internal sealed unsafe partial class ObjectTranslator
         }
     }
 
-    /// <summary>Pushes the __newindex fallback of a binding: element writes, or the error for an unknown key.</summary>
-    private void PushFallbackSet(TypeBinding b, bool isStatic)
+    /// <summary>Sets a metatable's __newindex: the setters by key, then element writes or the error for an unknown key.</summary>
+    private void SetNewIndex(int mt, int setters, TypeBinding b, bool isStatic)
     {
+        PushAscii(L, "__newindex");
+        LuaApi.lua_pushvalue(L, setters);
         LuaApi.lua_pushinteger(L, b.Id);
         LuaApi.lua_pushboolean(L, isStatic ? 1 : 0);
         LuaApi.lua_pushcclosure(L, &FallbackSet, 2);
+        CallMaker(_newindexMakerRef, 2);
+        LuaApi.lua_rawset(L, mt);
     }
 
     /// <summary>Registry ref of the instance metatable of a binding (created on first use).</summary>
@@ -162,11 +166,7 @@ internal sealed unsafe partial class ObjectTranslator
         CallMaker(_indexMakerRef, 3);
         LuaApi.lua_rawset(L, mt);
 
-        PushAscii(L, "__newindex");
-        LuaApi.lua_pushvalue(L, setters);
-        PushFallbackSet(b, isStatic: false);
-        CallMaker(_newindexMakerRef, 2);
-        LuaApi.lua_rawset(L, mt);
+        SetNewIndex(mt, setters, b, isStatic: false);
 
         if (b.IsDelegate && b.Methods.TryGetValue("Invoke", out var invoke))
         {
@@ -228,11 +228,7 @@ internal sealed unsafe partial class ObjectTranslator
         LuaApi.lua_pushnil(L);
         CallMaker(_indexMakerRef, 3);
         LuaApi.lua_rawset(L, mt);
-        PushAscii(L, "__newindex");
-        LuaApi.lua_pushvalue(L, setters);
-        PushFallbackSet(b, isStatic: true);
-        CallMaker(_newindexMakerRef, 2);
-        LuaApi.lua_rawset(L, mt);
+        SetNewIndex(mt, setters, b, isStatic: true);
         if (b.Constructors is { } ctor)
         {
             PushAscii(L, "__call");

@@ -48,17 +48,6 @@ public class UIRaycaster : GraphicRaycaster
         m_RaycastResults.Add(best);
         float dist = DistanceTo(best, pos, cam, c, IgnoreReversedGraphics, out var skip);
         if (skip) return;
-        resultAppendList.Add(new RaycastResult
-        {
-            SceneObject = best.SceneObject,
-            Module = this,
-            Distance = dist,
-            ScreenPosition = pos,
-            Index = resultAppendList.Count,
-            Depth = best.Depth,
-            SortingLayer = c.EffectiveSortingLayerValue,
-            SortingOrder = c.EffectiveSortingOrder,
-            DrawOrder = best.DrawOrder,
-        });
+        AppendResult(resultAppendList, best, pos, dist, c);
     }
 }

@@ -70,6 +70,21 @@ public class GraphicRaycaster : BaseRaycaster
         return d;
     }
 
+    /// <summary>Adds the hit on a graphic of the canvas to the results, as this raycaster's.</summary>
+    protected void AppendResult(List<RaycastResult> results, Graphic g, Vector2 position, float distance, Canvas canvas) =>
+        results.Add(new RaycastResult
+        {
+            SceneObject = g.SceneObject,
+            Module = this,
+            Distance = distance,
+            ScreenPosition = position,
+            Index = results.Count,
+            Depth = g.Depth,
+            SortingLayer = canvas.EffectiveSortingLayerValue,
+            SortingOrder = canvas.EffectiveSortingOrder,
+            DrawOrder = g.DrawOrder,
+        });
+
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
     {
         var canvas = Canvas;
@@ -86,18 +101,7 @@ public class GraphicRaycaster : BaseRaycaster
         {
             float dist = DistanceTo(g, pos, cam, canvas, IgnoreReversedGraphics, out var skip);
             if (skip) continue;
-            resultAppendList.Add(new RaycastResult
-            {
-                SceneObject = g.SceneObject,
-                Module = this,
-                Distance = dist,
-                ScreenPosition = pos,
-                Index = resultAppendList.Count,
-                Depth = g.Depth,
-                SortingLayer = canvas.EffectiveSortingLayerValue,
-                SortingOrder = canvas.EffectiveSortingOrder,
-                DrawOrder = g.DrawOrder,
-            });
+            AppendResult(resultAppendList, g, pos, dist, canvas);
         }
     }
 }
