@@ -33,12 +33,6 @@ public static class AndroidBridge
         return cls.Call(method, args);
     }
 
-    public static T CallActivity<T>(string method, params object?[] args)
-    {
-        var activity = CurrentActivity ?? throw new NullReferenceException("no current activity");
-        var r = activity.Call(method, args);
-        return r is null ? default! : (T)r;
-    }
 
     /// <summary>Queues a message from the Android side to a named scene object; it is delivered on a later frame.</summary>
     public static void SendMessage(string objectName, string methodName, string arg) => s_messages.Enqueue((objectName, methodName, arg ?? ""));

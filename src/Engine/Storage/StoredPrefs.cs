@@ -119,6 +119,4 @@ public static class StoredPrefs
             EngineLog.Error("Stored preferences could not be written: {0}", e.Message);
         }
     }
-
-    internal static string DescribeForTests() { lock (s_gate) return string.Join(",", s_values.Select(p => $"{p.Key}={Convert.ToString(p.Value, CultureInfo.InvariantCulture)}")); }
 }
