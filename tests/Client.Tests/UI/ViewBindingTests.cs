@@ -10,11 +10,12 @@ namespace Client.Tests.UI;
 /// <summary>A Lua host, an overlay canvas and a helper to run view scripts; the calls a view records land in the global "calls".</summary>
 internal sealed class LuaViewFixture : IDisposable
 {
-    public readonly LuaHostFixture Lua = new(fx => fx.File("lua/Empty.lua", "return 1"));
+    public readonly LuaHostFixture Lua;
     public readonly Canvas Canvas;
 
-    public LuaViewFixture()
+    public LuaViewFixture(Action<Client.Tests.Support.BundleFixture>? content = null)
     {
+        Lua = new(fx => { fx.File("lua/Empty.lua", "return 1"); content?.Invoke(fx); });
         Canvas = UITestKit.Canvas();
         Do("calls = {}; function rec(...) local t = {} for i = 1, select('#', ...) do t[#t + 1] = tostring((select(i, ...))) end calls[#calls + 1] = table.concat(t, ' ') end");
         Host.Step(1); // the click guard counts from real time 0
