@@ -14,7 +14,7 @@ public partial class VertxBehaviour
     private Routine? backoffRoutine;
     private double? reconnectWaitUntil;
 
-    /// <summary>A pong arrived since the last ping.</summary>
+    /// <summary>A frame (a pong or any other) arrived since the last ping.</summary>
     internal bool Pinged => pinged;
 
     /// <summary>While waiting between ungated rounds of reconnects: the real time at which the next one starts.</summary>
@@ -22,7 +22,8 @@ public partial class VertxBehaviour
 
     private void Reconnect()
     {
-        if (tcp == null || tcp.connecting)
+        // A transport whose error has been seen is finished, whatever its state reads.
+        if (tcp == null || (tcp.connecting && !tcpFailed))
             return;
         if (backoffRoutine != null && !backoffRoutine.IsDone)
             return;
@@ -85,6 +86,7 @@ public partial class VertxBehaviour
             Request(PingAddress, new Dictionary<string, string>(), "{}", static (_, _) => { });
             pinged = false;
             yield return new WaitForSeconds(interval);
+            // Only a link silent for the whole interval is replaced.
             if (!pinged)
             {
                 Debuger.LogFormat("VertxBehaviour: ping 超时", LogLevel.Warning);

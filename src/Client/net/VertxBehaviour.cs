@@ -30,6 +30,8 @@ public partial class VertxBehaviour : Behaviour
     private int bufSize;
     private int timeoutMilliSec;
     private Action<int, Action>? onRetry;
+    // Set by any frame received since the last ping, the pong among them: a busy link whose pong waits behind a
+    // backlog is alive all the same.
     private bool pinged;
     private Routine? pingRoutine;
 
@@ -99,10 +101,11 @@ public partial class VertxBehaviour : Behaviour
             return;
         }
 
-        // Any data proves the connection.
+        // Any data proves the connection, and keeps it alive for this ping interval.
         retry = 0;
         totalRetry = 0;
         backoffSeconds = FirstBackoffSeconds;
+        pinged = true;
         if (msg.bytes == null || msg.bytes.Length == 0)
             return;
 
@@ -122,7 +125,6 @@ public partial class VertxBehaviour : Behaviour
         var address = message.address ?? "";
         if (message.headers != null && message.headers.TryGetValue("url", out var url) && url == PingAddress)
         {
-            pinged = true;
             replyHandlers.Remove(address);
             return;
         }
