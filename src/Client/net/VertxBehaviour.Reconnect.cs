@@ -14,6 +14,9 @@ public partial class VertxBehaviour
     private Routine? backoffRoutine;
     private double? reconnectWaitUntil;
 
+    /// <summary>The current transport.</summary>
+    internal RawTCP? Transport => tcp;
+
     /// <summary>A frame (a pong or any other) arrived since the last ping.</summary>
     internal bool Pinged => pinged;
 
@@ -63,8 +66,6 @@ public partial class VertxBehaviour
             return;
         tcp.CloseAsync();
         NewTransport();
-        foreach (var address in handlers.Keys)
-            SendBridge(new BridgeMsg { type = "register", address = address });
 
         var pending = replyHandlers.Values.ToArray();
         replyHandlers.Clear();

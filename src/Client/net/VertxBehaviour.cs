@@ -73,7 +73,9 @@ public partial class VertxBehaviour : Behaviour
 
     protected override void Update()
     {
-        while (tcp != null && !tcpFailed && tcp.TryGet(out var msg))
+        // What was queued when the frame began: a peer that floods the link cannot keep the frame from ending.
+        int budget = tcp?.IncomingCount ?? 0;
+        for (; budget > 0 && tcp != null && !tcpFailed && tcp.TryGet(out var msg); budget--)
         {
             if (!msg.isSuccess)
             {
@@ -87,10 +89,13 @@ public partial class VertxBehaviour : Behaviour
         }
     }
 
+    /// <summary>A new transport with the stored parameters; the addresses already registered go out on it, once each.</summary>
     private void NewTransport()
     {
         tcp = new RawTCP(host, port, bufSize, timeoutMilliSec);
         tcpFailed = false;
+        foreach (var address in handlers.Keys)
+            SendBridge(new BridgeMsg { type = "register", address = address });
     }
 
     private void OnMsg(RawTCP.Message msg)

@@ -124,6 +124,29 @@ public sealed class VertxBehaviourLinkTests : ChatBusFixture
     }
 
     [Fact]
+    public void A_frame_handles_what_was_queued_when_it_began_so_a_flood_cannot_hold_it()
+    {
+        ConnectAndWait();
+        using var peer = new BusPeer(bus.Port);
+        int handled = 0;
+        // Each of the first fifty messages handled brings the next one into the queue before the handler returns.
+        chat.Register("flood", _ =>
+        {
+            if (++handled >= 50)
+                return;
+            peer.Publish("flood", "more");
+            Assert.True(Eventually(() => Client.Transport!.IncomingCount > 0));
+        });
+        SyncThroughBus(peer);
+        peer.Publish("flood", "first");
+        Assert.True(Eventually(() => Client.Transport!.IncomingCount > 0));
+        Host.Frame(0);
+        Assert.Equal(1, handled);
+        Host.Frame(0);
+        Assert.Equal(2, handled);
+    }
+
+    [Fact]
     public void Close_writes_the_unregister_frames_before_the_socket_goes()
     {
         for (int round = 0; round < 40; round++)

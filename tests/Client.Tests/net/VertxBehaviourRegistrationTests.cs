@@ -37,6 +37,27 @@ public sealed class VertxBehaviourRegistrationTests : ChatBusFixture
     }
 
     [Fact]
+    public void Addresses_registered_before_a_new_connect_are_registered_on_the_new_connection()
+    {
+        int closedPort;
+        using (var probe = Loopback.Listen())
+            closedPort = Loopback.Port(probe);
+        var gate = 0;
+        chat.Connect("127.0.0.1", closedPort, 65536, 1000, 0, 3, 0, (_, _) => gate++);
+        var got = new List<string?>();
+        chat.Register("room", got.Add);
+        Assert.True(RunUntil(() => gate == 1));
+
+        // The script connects again instead of letting the gate go on.
+        ConnectAndWait();
+        using var peer = new BusPeer(bus.Port);
+        Assert.True(RunUntil(() => CountReceived(RegisterRoom) == 1));
+        peer.Publish("room", "hello");
+        Assert.True(RunUntil(() => got.Count == 1));
+        Assert.Equal(["hello"], got);
+    }
+
+    [Fact]
     public void A_null_address_or_handler_is_refused_before_anything_is_sent()
     {
         ConnectAndWait();
