@@ -148,7 +148,10 @@ public sealed partial class RawTCP
     public void Output(Message msg)
     {
         lock (outMsg)
+        {
             outMsg.Enqueue(msg);
+            incomingBytes += msg.bytes?.Length ?? 0;
+        }
     }
 
     public void Output(string msg) => Output(new Message { err = msg });
