@@ -64,8 +64,10 @@ public sealed class VertxBehaviourLinkTests : ChatBusFixture
         Assert.Equal(2, bus.AcceptedCount);
         Assert.True(chat.isConnected());
 
-        Host.Step(2.1);
-        Assert.True(RunUntil(() => bus.AcceptedCount == 3, frameSeconds: 0));
+        // Silence: the link is replaced at the first interval without a frame, at most two seconds on.
+        var silentFrom = Host.ManualClock.Now;
+        Assert.True(RunUntil(() => bus.AcceptedCount == 3, frameSeconds: 0.05));
+        Assert.InRange(Host.ManualClock.Now - silentFrom, 0.5, 2.5);
     }
 
     [Fact]
