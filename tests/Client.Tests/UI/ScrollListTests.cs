@@ -380,3 +380,63 @@ internal static class Assistant
         ((Routine?)f.GetValue(grid))?.Stop();
     }
 }
+
+public sealed class ScrollListSoakTests
+{
+    [Fact]
+    public void Random_drags_flings_and_programmatic_scrolls_keep_the_rows_covering_bound_and_few()
+    {
+        using var l = new ListFixture(records: 10_000, columns: 1);
+        l.Refresh();
+        var rng = new Random(1234);
+        var slotsMade = new HashSet<ItemSlot>();
+        int dragFrames = 0;
+        var pointer = l.Centre;
+        var view = new Vector3[4];
+        var row = new Vector3[4];
+        var visited = new HashSet<int>();
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            if (dragFrames > 0)
+            {
+                pointer += new Vector2(0, rng.Next(-60, 61));
+                pointer = new Vector2(pointer.x, Math.Clamp(pointer.y, 120, 1000));
+                l.Host.Input.MoveMouse(pointer);
+                if (--dragFrames == 0) l.Host.Input.ReleaseMouse();
+            }
+            else
+            {
+                int roll = rng.Next(100);
+                if (roll < 8) { pointer = l.Centre; l.Host.Input.PointerDown(pointer); dragFrames = rng.Next(3, 30); }
+                else if (roll < 10) l.List.SetToCell(rng.Next(0, 10_000));
+                else if (roll < 12) l.List.SrollToCell(Math.Clamp(l.List.itemTypeStart + rng.Next(-30, 31), 0, 9_999), 4000);
+                else if (roll < 13) l.List.ScrollToIndexCenterY(Math.Clamp(l.List.itemTypeStart + rng.Next(-5, 6), 0, 9_999), 0, 0.2f);
+                else if (roll < 14) l.List.velocity = new Vector2(0, rng.Next(-5000, 5001));
+            }
+            l.Host.Frame(1.0 / 60);
+
+            var c = l.Content;
+            for (int i = 0; i < c.ChildCount; i++)
+            {
+                var slot = c.GetChild(i).SceneObject.GetComponent<ItemSlot>()!;
+                slotsMade.Add(slot);
+                Assert.True(slot.m_index == l.List.itemTypeStart + i, $"frame {frame}: child {i} shows {slot.m_index}, first {l.List.itemTypeStart}");
+            }
+            Assert.True(l.List.itemTypeEnd - l.List.itemTypeStart == c.ChildCount, $"frame {frame}: {l.List.itemTypeStart}..{l.List.itemTypeEnd} for {c.ChildCount} rows");
+            // Away from the list's two ends the rows cover the view.
+            if (l.List.itemTypeStart > 0 && l.List.itemTypeEnd < 10_000 && c.ChildCount > 0)
+            {
+                ((RectTransform)l.List.viewport!).GetWorldCorners(view);
+                ((RectTransform)c.GetChild(0)).GetWorldCorners(row);
+                float top = row[1].y;
+                ((RectTransform)c.GetChild(c.ChildCount - 1)).GetWorldCorners(row);
+                float bottom = row[0].y;
+                Assert.True(top >= view[1].y - 0.5f && bottom <= view[0].y + 0.5f, $"frame {frame}: rows {bottom}..{top} over view {view[0].y}..{view[1].y}");
+            }
+            Assert.True(slotsMade.Count <= 12, $"frame {frame}: {slotsMade.Count} slot objects for a view of 10 rows");
+            visited.Add(l.List.itemTypeStart / 100);
+        }
+        // The run went through much of the list, not a corner of it.
+        Assert.True(visited.Count > 8, $"visited {visited.Count} hundreds of records");
+    }
+}
