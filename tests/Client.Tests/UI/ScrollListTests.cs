@@ -440,3 +440,23 @@ public sealed class ScrollListSoakTests
         Assert.True(visited.Count > 8, $"visited {visited.Count} hundreds of records");
     }
 }
+
+public sealed class ReverseListTests
+{
+    [Fact]
+    public void A_reverse_list_shows_record_zero_at_the_bottom_and_a_kept_refresh_binds_each_slot_to_its_own_record()
+    {
+        using var l = new ListFixture(records: 50);
+        l.List.reverseDirection = true;
+        l.Refresh();
+        Assert.Equal(Enumerable.Range(0, 10).Reverse(), l.Shown);
+
+        l.F.ClearCalls();
+        l.Refresh(forceClean: false);
+        var shown = l.Shown;
+        Assert.Equal(shown.Length, shown.Distinct().Count());
+        Assert.Contains(0, shown);
+        // Child i shows record total - 1 - (first position + i): descending, one apart.
+        for (int i = 1; i < shown.Length; i++) Assert.Equal(shown[i - 1] - 1, shown[i]);
+    }
+}

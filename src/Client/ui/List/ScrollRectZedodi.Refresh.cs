@@ -80,7 +80,8 @@ public partial class ScrollRectZedodi
             // Fewer records than the view holds: start at the first one, never at a negative record.
             if (index < 0) index = 0;
         }
-        if (reverseDirection) index = totalCount - 1 - index;
+        // Reverse lists fill upward from the row after record index, so record 0 is the bottom row (not left out).
+        if (reverseDirection) index = totalCount - index;
         itemTypeStart = itemTypeEnd = index;
         while (toFill > filled)
         {
@@ -139,8 +140,9 @@ public partial class ScrollRectZedodi
         }
         else
         {
-            // Reverse: each kept slot shows its own record, counting down from the one after the last shown.
-            itemTypeEnd = Math.Min(totalCount, itemTypeStart + _activeItemPool.Count);
+            // Reverse: the kept slots keep their row positions from the first one's, each showing its own record
+            // (position p shows record totalCount - 1 - p), bottom slot first.
+            itemTypeEnd = Math.Min(totalCount, start + _activeItemPool.Count);
             itemTypeStart = itemTypeEnd;
             while (_activeItemPool.Count > 0 && Enabled && itemTypeStart > 0)
             {

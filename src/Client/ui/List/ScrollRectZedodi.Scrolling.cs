@@ -222,7 +222,7 @@ public partial class ScrollRectZedodi
         else if (y < -s) { c = startIndexP; d = s + y; f = 2 * pitch; }
         else { c = startIndexP - 1; d = s + y - pitch; f = 3 * pitch; }
         c = Math.Max(c, 0);
-        if (reverseDirection) c = totalCount - 1 - c;
+        if (reverseDirection) c = totalCount - c;
         itemTypeStart = itemTypeEnd = c;
         float filled = 0;
         while (f > filled)
