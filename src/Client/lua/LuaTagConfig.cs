@@ -56,6 +56,8 @@ public static class LuaTagConfig
         typeof(UIRaycaster), typeof(CanvasRecord),
         typeof(RectPosAutoSetter),
         typeof(ItemSlot), typeof(UIItemGrid),
+        typeof(ScrollRectZedodi), typeof(ScrollRectZedodi.MovementType), typeof(ScrollRectZedodi.ScrollbarVisibility),
+        typeof(ScrollRectZedodi.MoveDirection), typeof(ScrollRectZedodi.ScrollRectEvent), typeof(Engine.UI.Scrollbar),
 
         // utility
         typeof(Utils), typeof(EngineHelper),
@@ -118,6 +120,13 @@ public static class LuaTagConfig
         new() { "Client.Library.ResourceUpdateManager", "readFileInfos" },
         new() { "Client.Library.ResourceUpdateManager", "saveFileInfos" },
         new() { "Client.Library.ResourceUpdateManager", "downloadBackUpdateResource" },
+        // the list's row and pool steps run inside its own refreshes
+        new() { "Client.Library.ScrollRectZedodi", "Recycle" },
+        new() { "Client.Library.ScrollRectZedodi", "CreateItemSlot" },
+        new() { "Client.Library.ScrollRectZedodi", "DoRefreshItemSlots" },
+        new() { "Client.Library.ScrollRectZedodi", "UpdateCoupleOfSlots" },
+        new() { "Client.Library.ScrollRectZedodi", "ResetContentPos" },
+        new() { "Client.Library.ScrollRectZedodi", "MoveToEndWhenRefreshed" },
         // the binder's name memo is its own
         new() { "Client.Library.ComponentsBinder", "GetConcatString" },
         // start-up's own bookkeeping

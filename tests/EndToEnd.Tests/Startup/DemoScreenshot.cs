@@ -17,9 +17,10 @@ public static class DemoScreenshot
     /// <summary>A 540 x 960 screenshot after <paramref name="frames"/> frames with `--demo <paramref name="screen"/>`, the data kept under <paramref name="dir"/>.</summary>
     public static async Task<Texture2D> TakeAsync(string dir, string screen, int frames = 420, params string[] more)
     {
-        var shot = Path.Combine(dir, screen + ".png");
+        var file = screen.Replace('/', '-');
+        var shot = Path.Combine(dir, file + ".png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopDll(), "--data", Path.Combine(dir, "data-" + screen), "--screenshot", shot,
+        foreach (var a in new[] { DesktopDll(), "--data", Path.Combine(dir, "data-" + file), "--screenshot", shot,
                      "--screenshot-frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "540x960", "--demo", screen })
             psi.ArgumentList.Add(a);
         foreach (var a in more) psi.ArgumentList.Add(a);
