@@ -27,12 +27,20 @@ public abstract class EngineHost : IDisposable
         StoragePaths.Configure(options.PackagedPath, options.PersistentPath);
         if (options.MirrorLog) EngineLog.MirrorTo(Path.Combine(StoragePaths.PersistentPath, "client.log"));
         ResetEngineState(clock);
+        if (StoragePaths.PersistentProblem is { } problem) ReportUnwritableFolder(problem);
         StoredPrefs.Load();
         _previousContext = SynchronizationContext.Current;
         MainThreadContext.Instance.Bind();
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         Application.QuitRequested += OnQuitRequested;
         Application.IsPlaying = true;
+    }
+
+    private static void ReportUnwritableFolder(string problem)
+    {
+        var text = $"The data folder {StoragePaths.PersistentPath} cannot be written ({problem}): preferences, downloads and client.log are not kept";
+        if (!EngineLog.EchoToConsole) Console.Error.WriteLine(text); // an echoed log says it there already
+        EngineLog.Error("{0}", text);
     }
 
     /// <summary>The host running now.</summary>

@@ -24,6 +24,19 @@ public sealed class BrokenStartTests
     }
 
     [Fact]
+    public void An_unwritable_data_folder_still_reaches_the_first_screen_with_a_warning()
+    {
+        // A file where the data folder should be: it cannot be created, even by root.
+        using var h = new StartupHarness(beforeHost: x => File.WriteAllText(x.Persistent, "not a folder"));
+        Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+        Assert.Contains(h.Errors, e => e.Contains($"The data folder {h.Persistent} cannot be written"));
+        var popup = UIExample.UIBase.CommonPopUpConfirmView.Instance!;
+        Assert.True(h.RunUntil(() => popup.SceneObject.ActiveInHierarchy && popup.Content?.text.Contains("无法写入数据文件夹") == true, 5),
+            $"popup: {popup.Content?.text}");
+        Assert.True(File.Exists(h.Persistent));
+    }
+
+    [Fact]
     public void A_missing_entry_script_is_an_error_and_start_up_is_not_done()
     {
         using var h = new StartupHarness(editContent: dir => File.Delete(Path.Combine(dir, "lua", "Core", "Launcher.lua")));

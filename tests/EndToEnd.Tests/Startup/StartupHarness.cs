@@ -19,7 +19,9 @@ public sealed class StartupHarness : IDisposable
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
-    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null)
+    /// <param name="beforeHost">Runs with the folder paths before the host starts (to block the data folder, say).</param>
+    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
+        Action<StartupHarness>? beforeHost = null)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -39,6 +41,7 @@ public sealed class StartupHarness : IDisposable
         string? scenario = withUpdate ? BuildUpdate(content, key) : Path.Combine(_root, "no-update.json");
         BuiltinResources.Root = Path.Combine(RepoRoot, "content", "builtin");
         EngineLog.LogMessage += OnLog;
+        beforeHost?.Invoke(this);
         Host = new HeadlessHost(new HostOptions { PackagedPath = Packaged, PersistentPath = Persistent, MirrorLog = false });
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
