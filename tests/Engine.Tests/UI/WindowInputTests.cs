@@ -122,6 +122,10 @@ public sealed class WindowInputTests
         using var host = new WindowHost(new HostOptions { MirrorLog = false }, 540, 960, "input test");
         var canvas = UIKit.NewCanvas();
         var button = UIKit.NewButton(canvas, "button", new Vector2(270, 480), new Vector2(240, 120), Color.blue);
+        // A texture of this window only: the shared white texture would keep this window's GPU copy for the next one.
+        var own = new Texture2D(4, 4);
+        own.Apply();
+        button.Image!.Sprite = Sprite.FromTexture(own);
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var counter = new SceneObject("counter").AddComponent<Counter>();
