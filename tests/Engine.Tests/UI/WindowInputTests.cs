@@ -119,9 +119,11 @@ public sealed class WindowInputTests
     [WindowFact]
     public void Synthetic_x_clicks_and_key_taps_with_no_delay_reach_a_button_and_the_keys()
     {
-        using var host = new WindowHost(new HostOptions { MirrorLog = false }, 540, 960, "input test");
+        // A small window in the corner, clear of the centred windows other suites may open on the same display.
+        using var host = new WindowHost(new HostOptions { MirrorLog = false }, 320, 320, "input test");
+        Raylib.SetWindowPosition(10, 10);
         var canvas = UIKit.NewCanvas();
-        var button = UIKit.NewButton(canvas, "button", new Vector2(270, 480), new Vector2(240, 120), Color.blue);
+        var button = UIKit.NewButton(canvas, "button", new Vector2(160, 160), new Vector2(200, 120), Color.blue);
         // A texture of this window only: the shared white texture would keep this window's GPU copy for the next one.
         var own = new Texture2D(4, 4);
         own.Apply();
@@ -135,7 +137,7 @@ public sealed class WindowInputTests
         {
             frame++;
             var at = Raylib.GetWindowPosition();
-            if (frame == 5) x.MoveTo((int)at.X + 270, (int)at.Y + 960 - 480);
+            if (frame == 5) x.MoveTo((int)at.X + 160, (int)at.Y + 320 - 160);
             if (frame is >= 10 and < 15) x.Click();
             if (frame is >= 20 and < 25) x.Tap(XTestInput.KeysymEscape);
             if (frame == 40) Application.Quit();

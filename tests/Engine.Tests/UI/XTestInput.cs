@@ -12,6 +12,12 @@ internal sealed partial class XTestInput : IDisposable
     [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] private static partial int XSync(IntPtr display, int discard);
     [LibraryImport(X11)] private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+    [LibraryImport(X11)] private static partial nuint XDefaultRootWindow(IntPtr display);
+    [LibraryImport(X11)] private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [LibraryImport(X11)] private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
+    [LibraryImport(X11)] private static partial int XFree(IntPtr data);
+    [LibraryImport(X11)] private static partial int XMoveWindow(IntPtr display, nuint window, int x, int y);
+    [LibraryImport(X11)] private static partial int XRaiseWindow(IntPtr display, nuint window);
     [LibraryImport(Xtst)] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
@@ -46,6 +52,34 @@ internal sealed partial class XTestInput : IDisposable
         uint code = XKeysymToKeycode(_display, keysym);
         XTestFakeKeyEvent(_display, code, 1, 0);
         XTestFakeKeyEvent(_display, code, 0, 0);
+        XSync(_display, 0);
+    }
+
+    /// <summary>The newest top-level window of that title (another process's too), or 0.</summary>
+    public nuint FindWindow(string title)
+    {
+        if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out var children, out var count) == 0) return 0;
+        nuint found = 0;
+        try
+        {
+            // Children come bottom to top: the last match is the one on top.
+            for (int i = 0; i < count; i++)
+            {
+                var w = (nuint)(ulong)Marshal.ReadInt64(children, i * 8);
+                if (XFetchName(_display, w, out var name) == 0 || name == IntPtr.Zero) continue;
+                try { if (Marshal.PtrToStringUTF8(name) == title) found = w; }
+                finally { XFree(name); }
+            }
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+        return found;
+    }
+
+    /// <summary>Moves a top-level window (there is no window manager on the test display) and puts it on top.</summary>
+    public void Place(nuint window, int x, int y)
+    {
+        XMoveWindow(_display, window, x, y);
+        XRaiseWindow(_display, window);
         XSync(_display, 0);
     }
 
