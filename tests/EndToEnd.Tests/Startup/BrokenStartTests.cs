@@ -36,6 +36,20 @@ public sealed class BrokenStartTests
         Assert.True(File.Exists(h.Persistent));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("%% not base64 %%")]
+    public void A_missing_or_damaged_packaged_hint_file_is_an_error_and_start_up_goes_on(string? content)
+    {
+        using var h = new StartupHarness(editPackaged: dir =>
+        {
+            var path = Path.Combine(dir, "UnzipHint.json");
+            if (content is null) File.Delete(path); else File.WriteAllText(path, content);
+        });
+        Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+        Assert.Contains(h.Errors, e => e.Contains("UnzipHint.json"));
+    }
+
     [Fact]
     public void A_missing_entry_script_is_an_error_and_start_up_is_not_done()
     {
