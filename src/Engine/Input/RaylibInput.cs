@@ -38,6 +38,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly InputEventQueue _events = new();
     private readonly WindowKeyTransitions _keys = new();
     private readonly bool[] _buttonsSent = new bool[3];
+    private readonly List<KeyCode> _pressed = new();
+    private readonly HashSet<KeyCode> _held = new();
     private readonly bool _buttonHook;
 
     /// <summary>Call after the window is open.</summary>
@@ -47,9 +49,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (!_buttonHook)
             EngineLog.Warning("Window input: mouse buttons are read once a frame, so a click quicker than a frame may be lost ({0})", WindowButtonHook.FailureReason);
     }
-
-    /// <summary>The transitions waiting for a frame (tests feed it as the window would).</summary>
-    internal InputEventQueue Events => _events;
 
     public void Dispose() => WindowButtonHook.Uninstall(_events);
 
@@ -66,13 +65,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
             }
         var wheel = Raylib.GetMouseWheelMoveV();
         f.Scroll = new Vector2(wheel.X, wheel.Y);
-        var pressed = new List<KeyCode>();
+        _pressed.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (s_byRaylib.TryGetValue(k, out var key)) pressed.Add(key);
-        var held = new HashSet<KeyCode>();
+            if (s_byRaylib.TryGetValue(k, out var key)) _pressed.Add(key);
+        _held.Clear();
         foreach (var (rl, key) in s_keys)
-            if (Raylib.IsKeyDown(rl)) held.Add(key);
-        _keys.Update(_events, pressed, held);
+            if (Raylib.IsKeyDown(rl)) _held.Add(key);
+        _keys.Update(_events, _pressed, _held);
         _events.ApplyTo(f);
         // Held keys that repeat count as pressed again (text editing).
         foreach (var (rl, key) in s_keys)

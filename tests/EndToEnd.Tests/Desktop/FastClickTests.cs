@@ -14,12 +14,6 @@ public sealed class FastClickTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-    }
-
     private static string ReadShared(string path)
     {
         if (!File.Exists(path)) return "";
@@ -45,7 +39,7 @@ public sealed class FastClickTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DesktopDll(), "--data", data, "--size", "540x960", "--skip-logo", "--quit-after", "90" },
+            ArgumentList = { StartupHarness.DesktopDll(), "--data", data, "--size", "540x960", "--skip-logo", "--quit-after", "90" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -53,6 +53,13 @@ public sealed class StartupHarness : IDisposable
 
     public static string RepoRoot { get; } = FindRoot();
 
+    /// <summary>The built desktop executable of the configuration the tests run in.</summary>
+    public static string DesktopDll()
+    {
+        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+        return Path.Combine(RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
+    }
+
     public HeadlessHost Host { get; }
     public string Root => _root;
     public string Packaged { get; }
