@@ -39,7 +39,7 @@ public sealed class FastClickTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { StartupHarness.DesktopDll(), "--data", data, "--size", "540x960", "--skip-logo", "--quit-after", "90" },
+            ArgumentList = { DemoScreenshot.DesktopDll(), "--data", data, "--size", "360x640", "--skip-logo", "--quit-after", "90" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -53,11 +53,11 @@ public sealed class FastClickTests : IDisposable
             using var x = new XTestInput();
             var window = x.FindWindow("Client");
             Assert.NotEqual((nuint)0, window);
-            // To the left edge, clear of the centred windows other suites may open on the display.
+            // A small window at the left edge, clear of the centred 540-pixel windows other suites may open on the display.
             x.Place(window, 0, 32);
             await Task.Delay(300);
-            // The login button sits at about (200, 446) from the window's top left.
-            x.MoveTo(200, 32 + 446);
+            // The login button sits at about (100, 297) from the window's top left (two thirds of (150, 446) at 540 x 960).
+            x.MoveTo(100, 32 + 297);
             x.Click();
             var requests = Path.Combine(data, "server-requests.jsonl");
             Assert.True(await Eventually(() => ReadShared(requests).Contains("\"name\":\"hello\""), TimeSpan.FromSeconds(20)),

@@ -20,8 +20,9 @@ public sealed class StartupHarness : IDisposable
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
     /// <param name="beforeHost">Runs with the folder paths before the host starts (to block the data folder, say).</param>
+    /// <param name="args">More desktop command-line options (e.g. "--demo", "About").</param>
     public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
-        Action<StartupHarness>? beforeHost = null)
+        Action<StartupHarness>? beforeHost = null, params string[] args)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -46,19 +47,12 @@ public sealed class StartupHarness : IDisposable
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
         StartScript.ShowLogo = true;
-        var args = scenario is null ? Array.Empty<string>() : new[] { "--update-scenario", scenario };
-        DesktopApp.Prepare(CommandLine.Parse(args));
+        var options = scenario is null ? args : [.. args, "--update-scenario", scenario];
+        DesktopApp.Prepare(CommandLine.Parse(options));
         GameScenes.Register();
     }
 
     public static string RepoRoot { get; } = FindRoot();
-
-    /// <summary>The built desktop executable of the configuration the tests run in.</summary>
-    public static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-    }
 
     public HeadlessHost Host { get; }
     public string Root => _root;
