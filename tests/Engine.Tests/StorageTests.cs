@@ -73,6 +73,10 @@ public sealed class StorageTests : IDisposable
         }
         finally { EngineLog.LogMessage -= Listen; }
         Assert.True(File.Exists(Path.Combine(_dir, StoredPrefs.FileName + ".corrupt")));
+        // The file was written again without the broken entries: the next start reads cleanly.
+        var rewritten = File.ReadAllText(Path.Combine(_dir, StoredPrefs.FileName));
+        Assert.Contains("1.0.3", rewritten);
+        Assert.DoesNotContain("odd", rewritten);
         var said = Assert.Single(errors, e => e.Contains("Stored preferences"));
         Assert.Contains("lang", said);
         Assert.Contains("odd", said);

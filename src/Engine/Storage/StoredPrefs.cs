@@ -21,6 +21,7 @@ public static class StoredPrefs
         {
             s_values.Clear();
             s_dirty = false;
+            s_writeFailing = false;
             s_path = Path.Combine(StoragePaths.PersistentPath, FileName);
             if (!File.Exists(s_path)) return;
             var lost = new List<string>();
@@ -52,7 +53,10 @@ public static class StoredPrefs
                 s_values.Clear();
                 return;
             }
-            if (lost.Count > 0) SetAside($"hold values that do not read, dropped: {string.Join(", ", lost)}");
+            if (lost.Count == 0) return;
+            SetAside($"hold values that do not read, dropped: {string.Join(", ", lost)}");
+            s_dirty = true; // the next write leaves the broken entries out
+
         }
     }
 
