@@ -53,6 +53,7 @@ public sealed class WebRequestHeaderTests : IDisposable
     [InlineData("Session", "a\0b")]
     [InlineData("X-Evil: 1\r\nSession", "abc")]
     [InlineData("Ses sion", "abc")]
+    [InlineData("lan", "中文")]
     [InlineData("", "abc")]
     public void A_header_with_control_characters_fails_the_request_and_nothing_is_sent(string name, string value)
     {
