@@ -33,6 +33,13 @@ public sealed class BrokenStartTests
         var popup = UIExample.UIBase.CommonPopUpConfirmView.Instance!;
         Assert.True(h.RunUntil(() => popup.SceneObject.ActiveInHierarchy && popup.Content?.text.Contains("无法写入数据文件夹") == true, 5),
             $"popup: {popup.Content?.text}");
+        h.RunUntil(() => false, 1); // let the popup's opening animation end
+        var confirm = (RectTransform)popup.Transform.Find("Bg/_btnConfirm")!;
+        h.Host.Input.Click(Engine.UI.RectTransformUtility.WorldToScreenPoint(Camera.Main, confirm.TransformPoint(confirm.Rect.center)));
+        Assert.True(h.RunUntil(() => !popup.SceneObject.ActiveInHierarchy, 5));
+        // The game plays on without its data folder: the login reaches the game server.
+        h.ClickFirstScreenButton("_btnLogin");
+        Assert.True(h.RunUntil(() => h.Requests.Named("hello").Count > 0), h.Describe());
         Assert.True(File.Exists(h.Persistent));
     }
 
