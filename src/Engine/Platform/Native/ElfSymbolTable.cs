@@ -6,8 +6,9 @@ namespace Engine;
 internal static class ElfSymbolTable
 {
     private const uint SymTab = 2;
+    private const int FunctionType = 2;
 
-    /// <summary>The load-relative addresses of those of <paramref name="names"/> the file defines; empty when it is no such ELF file or has no symbol table.</summary>
+    /// <summary>The load-relative addresses of the functions among <paramref name="names"/> the file defines; empty when it is no such ELF file or has no symbol table.</summary>
     public static Dictionary<string, ulong> Find(string path, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
@@ -47,9 +48,9 @@ internal static class ElfSymbolTable
             {
                 fs.Position = at;
                 int nameAt = (int)r.ReadUInt32();
-                r.ReadByte(); r.ReadByte(); ushort shndx = r.ReadUInt16();
+                byte info = r.ReadByte(); r.ReadByte(); ushort shndx = r.ReadUInt16();
                 ulong value = r.ReadUInt64();
-                if (shndx == 0 || value == 0 || nameAt <= 0 || nameAt >= text.Length) continue;
+                if ((info & 0xF) != FunctionType || shndx == 0 || value == 0 || nameAt <= 0 || nameAt >= text.Length) continue;
                 int end = Array.IndexOf(text, (byte)0, nameAt);
                 if (end < 0) continue;
                 var name = Encoding.ASCII.GetString(text, nameAt, end - nameAt);
