@@ -38,7 +38,11 @@ public sealed class HeadlessHost : EngineHost
         temp = null;
         if (o.PersistentPath is not null) return o;
         temp = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
-        return new HostOptions { PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene };
+        return new HostOptions
+        {
+            PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene,
+            MemoryLimitBytes = o.MemoryLimitBytes, MemoryReader = o.MemoryReader,
+        };
     }
 
     /// <summary>Runs frames of <see cref="FrameInterval"/> until the given seconds have passed; the last frame may be shorter.</summary>

@@ -9,6 +9,7 @@ public sealed class WindowHost : EngineHost
     private readonly int _height;
     private bool _focused = true;
     private readonly RaylibBackend _backend = new();
+    private readonly RaylibInput _input;
 
     public WindowHost(HostOptions? options = null, int width = 540, int height = 960, string title = "Client")
         : base(new StopwatchClock(), options ?? new HostOptions())
@@ -20,7 +21,8 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Engine.UI.UISystem.Install(_backend, new RaylibInput(), touchSupported: true);
+        _input = new RaylibInput();
+        Engine.UI.UISystem.Install(_backend, _input, touchSupported: true);
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = t => Raylib.SetClipboardText(t);
         IsOpen = true;
@@ -87,6 +89,6 @@ public sealed class WindowHost : EngineHost
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         base.Dispose();
-        if (IsOpen) { _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
+        if (IsOpen) { _input.Dispose(); _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
     }
 }

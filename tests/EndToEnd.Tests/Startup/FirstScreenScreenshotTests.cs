@@ -13,12 +13,6 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-    }
-
     [Fact]
     public async Task The_demo_first_screen_draws_its_chinese_title_and_buttons()
     {
@@ -26,7 +20,7 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         var shot = Path.Combine(_dir, "first.png");
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960" },
+            ArgumentList = { DemoScreenshot.DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -59,7 +53,7 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         var shot = Path.Combine(_dir, "showcase.png");
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960", "--demo", "showcase" },
+            ArgumentList = { DemoScreenshot.DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960", "--demo", "showcase" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
