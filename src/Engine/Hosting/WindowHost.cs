@@ -20,6 +20,7 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        OpenAudio(Options.AudioOutputPath);
         Engine.UI.UISystem.Install(_backend, new RaylibInput(), touchSupported: true);
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = t => Raylib.SetClipboardText(t);
@@ -28,6 +29,13 @@ public sealed class WindowHost : EngineHost
     }
 
     public bool IsOpen { get; private set; }
+
+    private static void OpenAudio(string? wavPath)
+    {
+        if (wavPath is not null) { AudioSystem.SetOutput(new WavFileAudioOutput(wavPath)); return; }
+        if (RaylibAudioOutput.TryOpen() is { } device) AudioSystem.SetOutput(device);
+        else AudioSystem.UseNullOutput("no audio device could be opened");
+    }
 
     /// <summary>When set, the drawn frame is saved as PNG here after <see cref="ScreenshotAfterFrames"/> frames and the run ends.</summary>
     public string? ScreenshotPath { get; set; }

@@ -1,0 +1,55 @@
+namespace Engine.Tests.Audio;
+
+public sealed class AudioOutputTests
+{
+    [Fact]
+    public void The_file_output_writes_a_wave_file_of_what_the_mixer_rendered()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "mix-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            using (var host = new HeadlessHost(new HostOptions { MirrorLog = false, AudioOutputPath = path }))
+            {
+                Assert.Throws<InvalidOperationException>(() => host.Audio);
+                var src = new SceneObject("s").AddComponent<AudioSource>();
+                src.Clip = AudioSignals.Sine("tone", 440, 22050, 3, 0.4f);
+                src.Play();
+                host.Step(1.5);
+                // Readable while the run goes on: the header is kept up to date every second.
+                Assert.True(AudioClipCodec.Parse("partial", ReadShared(path)).Length >= 1f);
+                host.Step(0.5);
+                host.RunQuit();
+            }
+            var clip = AudioClipCodec.Parse("out", File.ReadAllBytes(path));
+            Assert.Equal(48000, clip.Frequency);
+            Assert.Equal(2, clip.Channels);
+            Assert.Equal(2 * 48000, clip.SampleCount);
+            var left = Enumerable.Range(24000, 48000).Select(i => clip.Samples[2 * i]).ToArray();
+            Assert.Equal(440, AudioSignals.Frequency(left, 48000), 0.5);
+            Assert.InRange(AudioSignals.Peak(left), 0.396f, 0.404f);
+        }
+        finally { File.Delete(path); }
+    }
+
+    private static byte[] ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var ms = new MemoryStream();
+        f.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void The_null_output_lets_sources_play_on_with_time()
+    {
+        using var host = new HeadlessHost(new HostOptions { MirrorLog = false });
+        AudioSystem.SetOutput(new NullAudioOutput());
+        var src = new SceneObject("s").AddComponent<AudioSource>();
+        src.Clip = AudioSignals.Constant("c", 0.1f, 48000, 0.5);
+        src.Play();
+        host.Step(0.25);
+        Assert.Equal(12000, src.TimeSamples);
+        host.Step(0.5);
+        Assert.False(src.IsPlaying);
+    }
+}
