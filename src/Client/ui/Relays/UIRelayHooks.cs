@@ -2,7 +2,7 @@ using Engine;
 
 namespace Client.Library;
 
-/// <summary>Plays the UI's click sounds; the audio manager fills it, and until then clicks are silent.</summary>
+/// <summary>Plays the UI's click sounds; start-up fills it with the audio manager, and until then clicks are silent.</summary>
 public interface IUISoundPlayer
 {
     /// <summary>Plays a clip on a channel (1 is the UI channel).</summary>
