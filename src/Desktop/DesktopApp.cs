@@ -20,7 +20,7 @@ public static class DesktopApp
         if (cl.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         EngineLog.EchoToConsole = true;
-        var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath };
+        var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath, AudioOutputPath = cl.AudioOutPath };
         GameScenes.Register();
         try
         {

@@ -63,67 +63,98 @@ internal sealed class AudioVoice
         return true;
     }
 
-    private void MixRun(Span<float> dst, int run, double step, float g0, float g1, bool loop)
+    private unsafe void MixRun(Span<float> dst, int run, double step, float g0, float g1, bool loop)
     {
-        var s = _samples;
         var dg = run > 0 ? (g1 - g0) / run : 0f;
-        var g = g0;
         var pos = Position;
-        if (step == 1.0 && pos == Math.Floor(pos))
+        fixed (float* s = _samples)
+        fixed (float* d = dst)
         {
-            // Same rate, whole frames: no interpolation.
-            var i = (int)pos;
-            if (_channels == 1)
+            if (step == 1.0 && pos == Math.Floor(pos))
             {
-                if (dg == 0f)
-                {
-                    for (int k = 0; k < run; k++) { var v = s[i + k] * g; dst[2 * k] += v; dst[2 * k + 1] += v; }
-                }
-                else
-                {
-                    for (int k = 0; k < run; k++, g += dg) { var v = s[i + k] * g; dst[2 * k] += v; dst[2 * k + 1] += v; }
-                }
+                // Same rate, whole frames: no interpolation.
+                MixSameRate(s + (long)pos * _channels, d, run, g0, dg);
+                return;
             }
-            else
-            {
-                var c = _channels;
-                for (int k = 0; k < run; k++, g += dg)
-                {
-                    var b = (i + k) * c;
-                    dst[2 * k] += s[b] * g;
-                    dst[2 * k + 1] += s[b + 1] * g;
-                }
-            }
-            return;
-        }
-        var last = _frames - 1;
-        if (_channels == 1)
-        {
-            for (int k = 0; k < run; k++, g += dg, pos += step)
-            {
-                var i0 = Math.Min((int)pos, last);
-                var f = (float)(pos - i0);
-                var a = s[i0];
-                var b = i0 < last ? s[i0 + 1] : loop ? s[0] : 0f;
-                var v = (a + (b - a) * f) * g;
-                dst[2 * k] += v;
-                dst[2 * k + 1] += v;
-            }
-        }
-        else
-        {
+            // Interior frames read frame i and i + 1 inside the clip; the last frame's neighbour is the start (loop) or silence.
+            var interior = (int)Math.Clamp(Math.Ceiling((_frames - 1 - pos) / step), 0, run);
+            MixInterpolated(s, d, interior, pos, step, g0, dg);
+            var g = g0 + dg * interior;
+            pos += interior * step;
+            var last = _frames - 1;
             var c = _channels;
-            for (int k = 0; k < run; k++, g += dg, pos += step)
+            for (int k = interior; k < run; k++, g += dg, pos += step)
             {
                 var i0 = Math.Min((int)pos, last);
                 var f = (float)(pos - i0);
                 var p0 = i0 * c;
                 var p1 = i0 < last ? p0 + c : loop ? 0 : -1;
-                float l0 = s[p0], r0 = s[p0 + 1];
-                float l1 = p1 >= 0 ? s[p1] : 0f, r1 = p1 >= 0 ? s[p1 + 1] : 0f;
-                dst[2 * k] += (l0 + (l1 - l0) * f) * g;
-                dst[2 * k + 1] += (r0 + (r1 - r0) * f) * g;
+                if (c == 1)
+                {
+                    float a = s[p0], b = p1 >= 0 ? s[p1] : 0f;
+                    var v = (a + (b - a) * f) * g;
+                    d[2 * k] += v;
+                    d[2 * k + 1] += v;
+                }
+                else
+                {
+                    float l0 = s[p0], r0 = s[p0 + 1];
+                    float l1 = p1 >= 0 ? s[p1] : 0f, r1 = p1 >= 0 ? s[p1 + 1] : 0f;
+                    d[2 * k] += (l0 + (l1 - l0) * f) * g;
+                    d[2 * k + 1] += (r0 + (r1 - r0) * f) * g;
+                }
             }
+        }
+    }
+
+    private unsafe void MixSameRate(float* s, float* d, int run, float g, float dg)
+    {
+        if (_channels == 1)
+        {
+            for (int k = 0; k < run; k++, g += dg)
+            {
+                var v = s[k] * g;
+                d[2 * k] += v;
+                d[2 * k + 1] += v;
+            }
+            return;
+        }
+        var c = _channels;
+        for (int k = 0; k < run; k++, g += dg)
+        {
+            d[2 * k] += s[k * c] * g;
+            d[2 * k + 1] += s[k * c + 1] * g;
+        }
+    }
+
+    /// <summary>Linear interpolation in 32.32 fixed point; every frame read lies inside the clip.</summary>
+    private unsafe void MixInterpolated(float* s, float* d, int run, double pos, double step, float g, float dg)
+    {
+        const double One = 4294967296.0;
+        const float Frac = 1f / 4294967296f;
+        var p = (long)(pos * One);
+        var st = (long)(step * One);
+        if (_channels == 1)
+        {
+            for (int k = 0; k < run; k++, g += dg, p += st)
+            {
+                var i = (int)(p >> 32);
+                var f = (uint)p * Frac;
+                float a = s[i], b = s[i + 1];
+                var v = (a + (b - a) * f) * g;
+                d[2 * k] += v;
+                d[2 * k + 1] += v;
+            }
+            return;
+        }
+        var c = _channels;
+        for (int k = 0; k < run; k++, g += dg, p += st)
+        {
+            var i = (int)(p >> 32) * c;
+            var f = (uint)p * Frac;
+            float l0 = s[i], r0 = s[i + 1], l1 = s[i + c], r1 = s[i + c + 1];
+            d[2 * k] += (l0 + (l1 - l0) * f) * g;
+            d[2 * k + 1] += (r0 + (r1 - r0) * f) * g;
         }
     }
 }

@@ -51,5 +51,13 @@ public sealed class AudioOutputTests
         Assert.Equal(12000, src.TimeSamples);
         host.Step(0.5);
         Assert.False(src.IsPlaying);
+
+        // A stall or a jump of the clock renders one second at most, as a device would drop the rest.
+        src.Clip = AudioSignals.Constant("long", 0.1f, 48000, 60);
+        src.Play();
+        host.Frame(600);
+        Assert.Equal(48000, src.TimeSamples);
+        host.Frame(0.5);
+        Assert.Equal(72000, src.TimeSamples);
     }
 }

@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>An output paced by the host's clock: each frame renders exactly the frames that the real time passed stands for.</summary>
 public abstract class ClockedAudioOutput : IAudioOutput
 {
+    /// <summary>Real seconds one frame renders at most: past a longer stall (or a clock jump) the rest is skipped, as a device would.</summary>
+    public const double MaxFrameSeconds = 1.0;
+
     private const int Block = 4096;
     private readonly float[] _buffer = new float[Block * 2];
     private double _seconds;
@@ -18,6 +21,14 @@ public abstract class ClockedAudioOutput : IAudioOutput
 
     public void Advance(AudioMixer mixer, double realSeconds)
     {
+        if (realSeconds > MaxFrameSeconds)
+        {
+            // Skip the excess on both counters so the frames rendered stay in step with the clock.
+            var skipped = (long)Math.Floor((realSeconds - MaxFrameSeconds) * SampleRate);
+            _frames += skipped;
+            _seconds += realSeconds - MaxFrameSeconds;
+            realSeconds = MaxFrameSeconds;
+        }
         if (realSeconds > 0) _seconds += realSeconds;
         var due = (long)Math.Floor(_seconds * SampleRate + 1e-6) - _frames;
         while (due > 0)
