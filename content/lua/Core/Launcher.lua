@@ -58,8 +58,20 @@ local function login()
     end)
 end
 
+-- Every button clicks, and the first screen has music: the sounds stay cached for the whole run.
+local function startSound()
+    local cache = CS.ObjectCache.instance
+    CS.ExtendButton.DefaultClickSound = "demo_click"
+    cache:CacheAssets(true, "public", nil, function()
+        -- After a relaunch the music asked for before plays on.
+        local audio = CS.AudioManager.instance
+        if audio.CurBGMusic == "" then audio:PlayBg("demo_music_a", true, 0.5, 0.8) end
+    end, "demo_click", "demo_chime", "demo_music_a", "demo_music_b")
+end
+
 local function showFirstScreen()
     local cache = CS.ObjectCache.instance
+    startSound()
     cache:CacheAssets("login", function()
         local root = CS.RootManager.instance:CreateCanvasRoot("UIRoot", "UILayer")
         local view = cache:CreateObject("LoginView", true, root.Transform)

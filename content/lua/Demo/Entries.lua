@@ -2,4 +2,5 @@
 -- Add a feature screen by writing its module and adding one line here.
 return {
     "Demo.About",
+    "Demo.Audio",
 }

@@ -29,5 +29,10 @@ public static class UIRelayHooks
         else if (!string.IsNullOrEmpty(name)) s.PlayUI(name);
     }
 
-    internal static void ResetForNewRun() { Sound = null; CacheClickSounds = null; }
+    internal static void ResetForNewRun()
+    {
+        Sound = null;
+        CacheClickSounds = null;
+        ExtendButton.DefaultClickSound = null;
+    }
 }

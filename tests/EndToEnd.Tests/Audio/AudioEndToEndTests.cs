@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Client.Library;
+using EndToEnd.Tests.Startup;
+using Engine;
+using Engine.UI;
+
+namespace EndToEnd.Tests.Audio;
+
+/// <summary>What a player hears from the demo: the mixed sound read back from the headless host and from the --audio-out file.</summary>
+public sealed class AudioEndToEndTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "audio-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static double Rms(float[] x) => x.Length == 0 ? 0 : Math.Sqrt(x.Average(v => (double)v * v));
+
+    private static float Peak(float[] x) => x.Length == 0 ? 0 : x.Max(Math.Abs);
+
+    private static float[] LastSeconds(CaptureAudioOutput audio, double seconds) =>
+        audio.LeftChannel(audio.Seconds - seconds, audio.Seconds);
+
+    [Fact]
+    public async Task A_headless_run_writes_the_first_screen_music_to_the_audio_out_file()
+    {
+        var wav = Path.Combine(_dir, "run.wav");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { DesktopDll(), "--headless", "--quit-after", "5", "--skip-logo", "--audio-out", wav, "--data", Path.Combine(_dir, "data") },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(File.Exists(wav), "no sound file: " + await output + await errors);
+
+        var clip = AudioClipCodec.Parse("run", File.ReadAllBytes(wav));
+        Assert.Equal(48000, clip.Frequency);
+        Assert.Equal(2, clip.Channels);
+        Assert.InRange(clip.Length, 4.5f, 6f);
+        var last = Enumerable.Range(clip.SampleCount - 48000, 48000).Select(i => clip.Samples[2 * i]).ToArray();
+        // The demo's music at volume 0.8 of a track mastered to a 0.5 peak.
+        Assert.InRange(Rms(last), 0.02, 0.25);
+        Assert.InRange(Peak(last), 0.05f, 0.45f);
+        Assert.Contains("audio written to", await output);
+    }
+
+    [Fact]
+    public void The_audio_screen_cross_fades_switches_music_off_for_good_and_every_click_is_heard()
+    {
+        var root = Path.Combine(_dir, "run");
+        using (var h = new StartupHarness(root: root, args: ["--demo", "Audio"]))
+        {
+            Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+            Assert.True(h.RunUntil(() => h.Log.Any(l => l.Message.EndsWith("展示项已打开：Audio", StringComparison.Ordinal))), h.Describe());
+            var audio = h.Host.Audio;
+            RunFor(h, 1.5);
+            var manager = AudioManager.instance;
+            Assert.Equal("demo_music_a", manager.CurBGMusic);
+            Assert.InRange(Rms(LastSeconds(audio, 1)), 0.02, 0.25);
+
+            Click(h, "_btnCrossFade");
+            RunFor(h, 3);
+            Assert.Equal("demo_music_b", manager.CurBGMusic);
+            Assert.Equal("demo_music_b", manager.Channel(0).Active.Clip?.Name);
+            Assert.False(manager.Channel(0).blending);
+            Assert.InRange(Rms(LastSeconds(audio, 1)), 0.02, 0.25);
+            Assert.Equal("正在播放 Now playing: 进行曲 March", Panel("NowPlaying").GetComponent<Text>()!.text);
+
+            // Music off in the settings: silence, then a click on a button is the one sound, right where it was clicked.
+            Click(h, "_btnMusic");
+            RunFor(h, 1);
+            Assert.Equal(-1, StoredPrefs.GetInt(AudioManager.MUSIC_ENABLE_KEY, 0));
+            Assert.True(Peak(LastSeconds(audio, 0.5)) < 1e-4f);
+            var clickedAt = audio.Frames;
+            Click(h, "_btnCrossFade");
+            RunFor(h, 0.5);
+            var burst = audio.LeftChannel((double)clickedAt / audio.SampleRate, (double)clickedAt / audio.SampleRate + 0.15);
+            Assert.True(Peak(burst) > 0.2f, $"click peak {Peak(burst)}");
+            Assert.True(Peak(LastSeconds(audio, 0.2)) < 1e-4f);
+            Assert.Equal("", manager.CurBGMusic);
+            Assert.Empty(h.Errors);
+            h.Host.RunQuit();
+        }
+
+        // The next run on the same data remembers the switch: no music on the first screen.
+        using (var h = new StartupHarness(root: root, args: ["--demo", "Audio"]))
+        {
+            Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+            Assert.True(h.RunUntil(() => h.Log.Any(l => l.Message.EndsWith("展示项已打开：Audio", StringComparison.Ordinal))), h.Describe());
+            RunFor(h, 1);
+            Assert.False(AudioManager.instance.MusicEnabled);
+            Assert.Equal("音乐：关 Music: off", Panel("_btnMusic/Text").GetComponent<Text>()!.text);
+            Assert.True(Peak(LastSeconds(h.Host.Audio, 0.5)) < 1e-4f);
+        }
+    }
+
+    private static SceneObject Panel(string path) =>
+        SceneObject.Find("ShowcaseRoot/ShowcaseView/Content/AudioPanel/" + path) ?? throw new InvalidOperationException(path + " not found");
+
+    private static void Click(StartupHarness h, string button)
+    {
+        var rt = (RectTransform)Panel(button).Transform;
+        var world = rt.TransformPoint(rt.Rect.center);
+        h.Host.Input.Click(RectTransformUtility.WorldToScreenPoint(Camera.Main, world));
+        h.Host.RunFrames(2);
+    }
+
+    /// <summary>Frames of 1/30 s of the manual clock, with real time passing for the servers and the bundle loads.</summary>
+    private static void RunFor(StartupHarness h, double seconds)
+    {
+        var end = Time.RealtimeSinceStartupDouble + seconds;
+        h.RunUntil(() => Time.RealtimeSinceStartupDouble >= end, 30);
+    }
+
+    private static string DesktopDll()
+    {
+        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
+    }
+}
