@@ -58,10 +58,10 @@ local function login()
     end)
 end
 
--- Every button clicks, and the first screen has music: the sounds stay cached for the whole run.
+-- The first screen has music; the buttons' click sound (the "m_clickSound" of their ExtendButton in the templates)
+-- and the music stay cached for the whole run.
 local function startSound()
     local cache = CS.ObjectCache.instance
-    CS.ExtendButton.DefaultClickSound = "demo_click"
     cache:CacheAssets(true, "public", nil, function()
         -- After a relaunch the music asked for before plays on.
         local audio = CS.AudioManager.instance

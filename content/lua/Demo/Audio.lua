@@ -1,5 +1,5 @@
 -- A showcase entry: the audio manager. Two pieces of music of the demo's own making cross-fade on a button,
--- every button clicks (ExtendButton.DefaultClickSound, set on the first screen), and a settings panel switches
+-- every button clicks (its ExtendButton names the sound "demo_click" in the template), and a settings panel switches
 -- music and sound; the switches live in the stored preferences, so they last across runs.
 local CS = Client.Library
 

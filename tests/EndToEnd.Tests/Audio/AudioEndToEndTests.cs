@@ -101,6 +101,25 @@ public sealed class AudioEndToEndTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_music_plays_on_across_a_relaunch()
+    {
+        using var h = new StartupHarness(args: ["--skip-logo"]);
+        Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+        RunFor(h, 1);
+        var audio = h.Host.Audio;
+        var from = audio.Seconds;
+        MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, false);
+        Assert.True(h.RunUntil(() => h.Requests.Named("getRSAKey").Count == 2 && h.FirstScreen != null), h.Describe());
+        RunFor(h, 1);
+        // No gap: every 50 ms of the sound since the relaunch began is music.
+        var since = audio.LeftChannel(from, audio.Seconds);
+        for (int i = 0; i + 2400 <= since.Length; i += 2400)
+            Assert.True(Peak(since[i..(i + 2400)]) > 0.005f, $"silence at {from + i / 48000.0:F2} s");
+        Assert.Equal("demo_music_a", AudioManager.instance.CurBGMusic);
+        Assert.Empty(h.Errors);
+    }
+
     private static SceneObject Panel(string path) =>
         SceneObject.Find("ShowcaseRoot/ShowcaseView/Content/AudioPanel/" + path) ?? throw new InvalidOperationException(path + " not found");
 

@@ -10,6 +10,9 @@ public static unsafe class CompressedAudioDecoder
     /// <summary>Decoded clips longer than this are refused (a hostile header must not make us allocate without bound).</summary>
     public const double MaxSeconds = 30 * 60;
 
+    // The native decoders report every load at information level; only their warnings matter here.
+    static CompressedAudioDecoder() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     public static AudioClip DecodeOgg(string name, ReadOnlySpan<byte> file)
     {
         var whole = CheckOggPages(file);

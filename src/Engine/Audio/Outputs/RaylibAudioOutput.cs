@@ -26,11 +26,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-                return null;
-            }
+            if (!Raylib.IsAudioDeviceReady()) return null;
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
