@@ -286,3 +286,27 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal("click", M.Channel(1).PlayingSound);
     }
 }
+
+/// <summary>The builder packs sound files as audio clips that decode once when they load.</summary>
+public sealed class SoundBundleTests
+{
+    [Fact]
+    public void Wave_ogg_and_mp3_files_in_a_bundle_load_as_clips_and_a_broken_one_as_nothing()
+    {
+        using var fx = new Support.BundleFixture();
+        var dir = Path.Combine(fx.Content, "bundles", "sfx.uab");
+        Directory.CreateDirectory(dir);
+        foreach (var f in new[] { "demo_music_a.ogg", "demo_chime.mp3", "demo_click.wav" })
+            File.Copy(Path.Combine(Support.RepoContent.Content, "bundles", "audio_demo.uab", f), Path.Combine(dir, f));
+        File.WriteAllBytes(Path.Combine(dir, "broken.ogg"), File.ReadAllBytes(Path.Combine(dir, "demo_music_a.ogg"))[..300]);
+        fx.Build();
+        var bundle = AssetBundle.LoadFromMemory(File.ReadAllBytes(Directory.GetFiles(fx.Packaged, "sfx.uab", SearchOption.AllDirectories).Single()))!;
+        var music = bundle.LoadAsset<AudioClip>("demo_music_a")!;
+        Assert.Equal(22050, music.Frequency);
+        Assert.InRange(music.Length, 23.9f, 24.1f);
+        Assert.Same(music, bundle.LoadAsset<AudioClip>("demo_music_a"));
+        Assert.InRange(bundle.LoadAsset<AudioClip>("demo_chime")!.Length, 1.1f, 1.4f);
+        Assert.InRange(bundle.LoadAsset<AudioClip>("demo_click")!.Length, 0.04f, 0.05f);
+        Assert.Null(bundle.LoadAsset<AudioClip>("broken"));
+    }
+}
