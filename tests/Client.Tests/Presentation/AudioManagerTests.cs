@@ -269,6 +269,25 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_drive_the_manager_through_its_members_and_reach_no_channel_internals()
+    {
+        using var lua = new Client.Library.LuaBinding.LuaState(LuaTagConfig.CreateExposure());
+        var r = lua.DoString("""
+            local AM = Client.Library.AudioManager
+            local a = AM.instance
+            a:PlayBg("a", true, 0, 1)
+            a:PlaySound(AM.playerChannel, "hit", 0.5, false)
+            a:SetVolume(AM.uiChannel, 0.25)
+            local clip = Client.Library.ObjectCache.instance:SharedAudioClip("click")
+            a:PlaySoundByClip(AM.uiChannel, clip)
+            return a.MusicEnabled, a.CurBGMusic, AM.maxChannelCnt, AM.MUSIC_ENABLE_KEY, clip.Length, a.channel, clip.Samples
+            """);
+        Assert.Equal(new object?[] { true, "a", 4, "MusicEnabled", 0.1, null, null }, r.Select(v => v is double d ? Math.Round(d, 3) : v));
+        Host.Step(1.0 / 60);
+        Assert.Equal(0.1f + 0.05f * 0.5f + 0.3f * 0.25f, _f.Level, 0.001f);
+    }
+
+    [Fact]
     public void Button_clicks_sound_through_the_manager_on_the_ui_channel()
     {
         UIRelayHooks.Sound = AudioManager.ClickSounds;
