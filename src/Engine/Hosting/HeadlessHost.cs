@@ -28,7 +28,7 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Injected pointer, touch and key events, applied at the start of the next frame.</summary>
     public InjectedInput Input { get; } = new();
 
-    /// <summary>Everything the mixer rendered, frame by frame of the manual clock (unless the sound goes to a file).</summary>
+    /// <summary>What the mixer rendered on the manual clock, its last two minutes kept (unless the sound goes to a file).</summary>
     public CaptureAudioOutput Audio => AudioSystem.Output as CaptureAudioOutput
         ?? throw new InvalidOperationException("this host's sound goes to " + AudioSystem.Output.GetType().Name);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Client.Library;
 using EndToEnd.Tests.Startup;
 using Engine;
@@ -27,18 +26,8 @@ public sealed class AudioEndToEndTests : IDisposable
     public async Task A_headless_run_writes_the_first_screen_music_to_the_audio_out_file()
     {
         var wav = Path.Combine(_dir, "run.wav");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { DesktopDll(), "--headless", "--quit-after", "5", "--skip-logo", "--audio-out", wav, "--data", Path.Combine(_dir, "data") },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(File.Exists(wav), "no sound file: " + await output + await errors);
+        var printed = await DesktopProcess.RunAsync("--headless", "--quit-after", "5", "--skip-logo", "--audio-out", wav, "--data", Path.Combine(_dir, "data"));
+        Assert.True(File.Exists(wav), "no sound file: " + printed);
 
         var clip = AudioClipCodec.Parse("run", File.ReadAllBytes(wav));
         Assert.Equal(48000, clip.Frequency);
@@ -48,7 +37,7 @@ public sealed class AudioEndToEndTests : IDisposable
         // The demo's music at volume 0.8 of a track mastered to a 0.5 peak.
         Assert.InRange(Rms(last), 0.02, 0.25);
         Assert.InRange(Peak(last), 0.05f, 0.45f);
-        Assert.Contains("audio written to", await output);
+        Assert.Contains("audio written to", printed);
     }
 
     [Fact]
@@ -136,11 +125,5 @@ public sealed class AudioEndToEndTests : IDisposable
     {
         var end = Time.RealtimeSinceStartupDouble + seconds;
         h.RunUntil(() => Time.RealtimeSinceStartupDouble >= end, 30);
-    }
-
-    private static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
     }
 }

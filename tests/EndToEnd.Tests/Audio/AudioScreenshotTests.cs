@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using EndToEnd.Tests.Startup;
 using Engine;
 
@@ -18,23 +17,7 @@ public sealed class AudioScreenshotTests : IDisposable
     public async Task The_audio_screen_draws_its_buttons_and_the_settings()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
-        var shot = Path.Combine(_dir, "audio.png");
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        var dll = Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { dll, "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960", "--demo", "Audio" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
-
-        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        var image = await DesktopProcess.ScreenshotAsync(_dir, "audio", "--demo", "Audio");
         // GetPixel counts y from the bottom: the cross-fade button (blue) at about y = 233 from the top, the chime (green)
         // at 314, the music switch (slate) at 459.
         Assert.True(Near(image.GetPixel32(90, 960 - 233), new Color32(64, 115, 191, 255)), "cross-fade: " + image.GetPixel32(90, 960 - 233));
@@ -48,6 +31,5 @@ public sealed class AudioScreenshotTests : IDisposable
         Assert.True(gold > 200, $"now-playing pixels: {gold}");
     }
 
-    private static bool Near(Color32 a, Color32 b, int tolerance = 25) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+    private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DesktopProcess.Near(a, b, tolerance);
 }

@@ -40,6 +40,29 @@ public sealed class AudioOutputTests
     }
 
     [Fact]
+    public void The_capture_keeps_its_last_seconds_addressed_by_frame_number()
+    {
+        using var host = new HeadlessHost(new HostOptions { MirrorLog = false });
+        var capture = new CaptureAudioOutput(48000, maxSeconds: 1);
+        AudioSystem.SetOutput(capture);
+        var src = new SceneObject("s").AddComponent<AudioSource>();
+        var ramp = new float[48000 * 3];
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = i / (float)ramp.Length * 0.5f;
+        src.Clip = AudioClip.Create("ramp", ramp, 1, 48000);
+        src.Play();
+        host.Step(2.5);
+        Assert.Same(capture, host.Audio);
+        Assert.Equal(120000, capture.Frames);
+        Assert.Equal(72000, capture.FirstKeptFrame);
+        Assert.Throws<ArgumentOutOfRangeException>(() => capture.Left(71999));
+        Assert.Equal(ramp[72000], capture.Left(72000), 6);
+        Assert.Equal(ramp[119999], capture.Right(119999), 6);
+        Assert.Equal(48000, capture.LeftChannel(0, 2.5).Length);
+        capture.Clear();
+        Assert.Equal(0, capture.Frames);
+    }
+
+    [Fact]
     public void The_null_output_lets_sources_play_on_with_time()
     {
         using var host = new HeadlessHost(new HostOptions { MirrorLog = false });
