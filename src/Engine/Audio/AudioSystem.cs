@@ -31,6 +31,17 @@ public static class AudioSystem
         SetOutput(new NullAudioOutput());
     }
 
+    /// <summary>Writes the sound to a WAVE file; a file that cannot be made is logged and the sound goes nowhere.</summary>
+    public static void UseFileOutput(string path)
+    {
+        try { SetOutput(new WavFileAudioOutput(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error("audio: cannot write {0}: {1}", path, e.Message);
+            UseNullOutput("no sound file");
+        }
+    }
+
     /// <summary>The application lost focus (paused) or got it back.</summary>
     internal static void SetApplicationPaused(bool paused)
     {

@@ -13,7 +13,8 @@ public sealed class HeadlessHost : EngineHost
         ManualClock = clock;
         _tempFolder = temp;
         Screen.SetSize(w, h);
-        AudioSystem.SetOutput(options.AudioOutputPath is { } wav ? new WavFileAudioOutput(wav) : new CaptureAudioOutput());
+        if (options.AudioOutputPath is { } wav) AudioSystem.UseFileOutput(wav);
+        else AudioSystem.SetOutput(new CaptureAudioOutput());
         Engine.UI.UISystem.Install(Renderer, Input);
         LoadFirstScene();
     }

@@ -32,7 +32,7 @@ public sealed class WindowHost : EngineHost
 
     private static void OpenAudio(string? wavPath)
     {
-        if (wavPath is not null) { AudioSystem.SetOutput(new WavFileAudioOutput(wavPath)); return; }
+        if (wavPath is not null) { AudioSystem.UseFileOutput(wavPath); return; }
         if (RaylibAudioOutput.TryOpen() is { } device) AudioSystem.SetOutput(device);
         else AudioSystem.UseNullOutput("no audio device could be opened");
     }

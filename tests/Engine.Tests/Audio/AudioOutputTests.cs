@@ -40,6 +40,24 @@ public sealed class AudioOutputTests
     }
 
     [Fact]
+    public void A_sound_file_that_cannot_be_written_is_logged_and_the_run_goes_on()
+    {
+        var log = new List<LogEntry>();
+        void OnLog(LogEntry e) => log.Add(e);
+        EngineLog.LogMessage += OnLog;
+        try
+        {
+            var blocker = Path.GetTempFileName();
+            using var host = new HeadlessHost(new HostOptions { MirrorLog = false, AudioOutputPath = Path.Combine(blocker, "x.wav") });
+            Assert.IsType<NullAudioOutput>(AudioSystem.Output);
+            Assert.Contains(log, e => e.Type == LogType.Error && e.Message.StartsWith("audio: cannot write", StringComparison.Ordinal));
+            host.Step(0.1);
+            File.Delete(blocker);
+        }
+        finally { EngineLog.LogMessage -= OnLog; }
+    }
+
+    [Fact]
     public void The_capture_keeps_its_last_seconds_addressed_by_frame_number()
     {
         using var host = new HeadlessHost(new HostOptions { MirrorLog = false });
