@@ -25,8 +25,8 @@ function AudioDemo.open(screen)
     local panel = screen:create("AudioPanel")
     local t = panel.Transform
     local now = t:Find("NowPlaying"):GetComponent("Engine.UI.Text")
-    local musicBtn = t:Find("_btnMusic").SceneObject
-    local soundBtn = t:Find("_btnSound").SceneObject
+    local musicBtn = t:Find("Settings/_btnMusic").SceneObject
+    local soundBtn = t:Find("Settings/_btnSound").SceneObject
 
     local function refresh()
         local current = audio.CurBGMusic

@@ -63,7 +63,7 @@ public sealed class AudioEndToEndTests : IDisposable
             Assert.Equal("正在播放 Now playing: 进行曲 March", Panel("NowPlaying").GetComponent<Text>()!.text);
 
             // Music off in the settings: silence, then a click on a button is the one sound, right where it was clicked.
-            Click(h, "_btnMusic");
+            Click(h, "Settings/_btnMusic");
             RunFor(h, 1);
             Assert.Equal(-1, StoredPrefs.GetInt(AudioManager.MUSIC_ENABLE_KEY, 0));
             Assert.True(Peak(LastSeconds(audio, 0.5)) < 1e-4f);
@@ -85,7 +85,7 @@ public sealed class AudioEndToEndTests : IDisposable
             Assert.True(h.RunUntil(() => h.Log.Any(l => l.Message.EndsWith("展示项已打开：Audio", StringComparison.Ordinal))), h.Describe());
             RunFor(h, 1);
             Assert.False(AudioManager.instance.MusicEnabled);
-            Assert.Equal("音乐：关 Music: off", Panel("_btnMusic/Text").GetComponent<Text>()!.text);
+            Assert.Equal("音乐：关 Music: off", Panel("Settings/_btnMusic/Text").GetComponent<Text>()!.text);
             Assert.True(Peak(LastSeconds(h.Host.Audio, 0.5)) < 1e-4f);
         }
     }

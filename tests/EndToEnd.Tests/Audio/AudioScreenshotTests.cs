@@ -19,10 +19,11 @@ public sealed class AudioScreenshotTests : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
         var image = await DesktopProcess.ScreenshotAsync(_dir, "audio", "--demo", "Audio");
         // GetPixel counts y from the bottom: the cross-fade button (blue) at about y = 233 from the top, the chime (green)
-        // at 314, the music switch (slate) at 459.
+        // at 314; the settings panel (dark blue) with the music switch (slate) at 475.
         Assert.True(Near(image.GetPixel32(90, 960 - 233), new Color32(64, 115, 191, 255)), "cross-fade: " + image.GetPixel32(90, 960 - 233));
         Assert.True(Near(image.GetPixel32(90, 960 - 314), new Color32(56, 128, 107, 255)), "chime: " + image.GetPixel32(90, 960 - 314));
-        Assert.True(Near(image.GetPixel32(90, 960 - 459), new Color32(77, 87, 115, 255)), "music switch: " + image.GetPixel32(90, 960 - 459));
+        Assert.True(Near(image.GetPixel32(100, 960 - 475), new Color32(77, 87, 115, 255)), "music switch: " + image.GetPixel32(100, 960 - 475));
+        Assert.True(Near(image.GetPixel32(70, 960 - 475), new Color32(33, 41, 61, 255), 12), "settings panel: " + image.GetPixel32(70, 960 - 475));
         // The gold "now playing" line: many gold pixels in its band.
         int gold = 0;
         for (int y = 960 - 180; y < 960 - 150; y++)
