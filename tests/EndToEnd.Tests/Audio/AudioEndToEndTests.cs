@@ -62,6 +62,17 @@ public sealed class AudioEndToEndTests : IDisposable
             Assert.InRange(Rms(LastSeconds(audio, 1)), 0.02, 0.25);
             Assert.Equal("正在播放 Now playing: 进行曲 March", Panel("NowPlaying").GetComponent<Text>()!.text);
 
+            // Over the music, a click is heard where it was clicked: taking the click sound away at its start leaves only the
+            // music (away from its start, taking it away adds energy instead). The press is handled in the first frame after
+            // the click is injected, so the sound starts exactly one frame (1/60 s, 800 samples) later.
+            var clickAt = audio.Frames;
+            Click(h, "_btnCrossFade");
+            RunFor(h, 0.5);
+            var (offset, left) = ClickOnset(audio, ObjectCache.instance.SharedAudioClip("demo_click")!, clickAt, 6000);
+            Assert.Equal((int)Math.Round(h.Host.FrameInterval * audio.SampleRate), offset);
+            Assert.True(left < 0.75, $"click not found over the music: {left:F2} of the energy left at frame {clickAt + offset}");
+            RunFor(h, 2.5);
+
             // Music off in the settings: silence, then a click on a button is the one sound, right where it was clicked.
             Click(h, "Settings/_btnMusic");
             RunFor(h, 1);
@@ -107,6 +118,43 @@ public sealed class AudioEndToEndTests : IDisposable
             Assert.True(Peak(since[i..(i + 2400)]) > 0.005f, $"silence at {from + i / 48000.0:F2} s");
         Assert.Equal("demo_music_a", AudioManager.instance.CurBGMusic);
         Assert.Empty(h.Errors);
+    }
+
+    /// <summary>The click clip as the mixer renders it at 48 kHz (linear interpolation, silence after its last frame).</summary>
+    private static float[] Rendered(AudioClip clip, int rate)
+    {
+        var step = (double)clip.Frequency / rate;
+        var n = (int)Math.Ceiling(clip.SampleCount / step);
+        var r = new float[n];
+        for (int k = 0; k < n; k++)
+        {
+            var pos = k * step;
+            var i0 = Math.Min((int)pos, clip.SampleCount - 1);
+            var a = clip.Samples[i0 * clip.Channels];
+            var b = i0 + 1 < clip.SampleCount ? clip.Samples[(i0 + 1) * clip.Channels] : 0f;
+            r[k] = a + (b - a) * (float)(pos - i0);
+        }
+        return r;
+    }
+
+    /// <summary>The offset from a frame where taking the clip away leaves the least energy, and the share that is left.</summary>
+    private static (int offset, double left) ClickOnset(CaptureAudioOutput audio, AudioClip click, int from, int search)
+    {
+        var c = Rendered(click, audio.SampleRate);
+        var best = (offset: -1, left: double.MaxValue);
+        for (int k = 0; k < search; k++)
+        {
+            double total = 0, residual = 0;
+            for (int n = 0; n < c.Length; n++)
+            {
+                double x = audio.Left(from + k + n);
+                total += x * x;
+                residual += (x - c[n]) * (x - c[n]);
+            }
+            var share = residual / Math.Max(total, 1e-12);
+            if (share < best.left) best = (k, share);
+        }
+        return best;
     }
 
     private static SceneObject Panel(string path) =>
