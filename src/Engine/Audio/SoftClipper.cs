@@ -21,7 +21,8 @@ public static class SoftClipper
         for (int i = 0; i < samples.Length; i++)
         {
             var x = samples[i];
-            if (x > Knee || x < -Knee) samples[i] = Apply(float.IsNaN(x) ? 0f : x);
+            // Written so that NaN (from a hostile float file) takes this branch too and becomes silence.
+            if (!(x <= Knee && x >= -Knee)) samples[i] = float.IsNaN(x) ? 0f : Apply(x);
         }
     }
 }

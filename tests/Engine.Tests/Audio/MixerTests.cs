@@ -144,6 +144,27 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void Malformed_clips_play_what_they_hold_and_never_break_the_mix()
+    {
+        var odd = NewSource("odd");
+        odd.Clip = AudioClip.Create("odd", new[] { 0.1f, 0.1f, 0.1f }, 2, 48000);
+        odd.Play();
+        var empty = NewSource("empty");
+        empty.Clip = AudioClip.Create("empty", new[] { 0.5f }, 2, 48000);
+        empty.Play();
+        empty.PlayOneShot(AudioClip.Create("nothing", Array.Empty<float>(), 1, 8000));
+        var bad = NewSource("bad");
+        bad.Clip = AudioClip.Create("bad", new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity, 0.25f }, 1, 8000);
+        bad.Loop = true;
+        bad.Play();
+        _host.Step(0.1);
+        Assert.False(odd.IsPlaying);
+        Assert.False(empty.IsPlaying);
+        var left = _host.Audio.LeftChannel(0, 0.1);
+        Assert.All(left, v => Assert.True(float.IsFinite(v) && Math.Abs(v) <= 1f));
+    }
+
+    [Fact]
     public void An_application_pause_holds_every_source_and_outputs_silence()
     {
         var src = NewSource();

@@ -63,7 +63,7 @@ public sealed class AudioClipCodec : RawFileCodec
         for (int i = 0; i < n; i++)
         {
             var b = data.Slice(i * bytesPer, bytesPer);
-            s[i] = format == 3 ? BinaryPrimitives.ReadSingleLittleEndian(b) : bytesPer switch
+            s[i] = format == 3 ? Finite(BinaryPrimitives.ReadSingleLittleEndian(b)) : bytesPer switch
             {
                 1 => (b[0] - 128) / 128f,
                 2 => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
@@ -73,4 +73,7 @@ public sealed class AudioClipCodec : RawFileCodec
         }
         return s;
     }
+
+    // Float data may hold anything: what is not a finite number is silence, and the rest stays within full scale.
+    private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 }
