@@ -74,6 +74,6 @@ public sealed class AudioClipCodec : RawFileCodec
         return s;
     }
 
-    // Float data may hold anything: what is not a finite number is silence, and the rest stays within full scale.
-    private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+    // Float data may hold anything: what is not a finite number is silence.
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }
