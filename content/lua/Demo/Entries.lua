@@ -2,5 +2,6 @@
 -- Add a feature screen by writing its module and adding one line here.
 return {
     "Demo.About",
+    "Demo.BoundView",
     "Demo.Audio",
 }
