@@ -84,7 +84,8 @@ internal sealed class AudioChannel
 
     private IEnumerator Delayed(AudioClip clip, float delaySec, float volume, int stopsAtRequest)
     {
-        if (delaySec > 0) yield return new WaitForSeconds((int)(delaySec * 1000) / 1000f);
+        // Whole milliseconds of game time (a delay too long to count in milliseconds waits the longest that can).
+        if (delaySec > 0) yield return new WaitForSeconds((int)Math.Min(delaySec * 1000.0, int.MaxValue) / 1000f);
         // A stop of the channel or the sound switch turned off while waiting cancels the sound.
         if (_stops != stopsAtRequest || isHalt || !owner.SoundEnabled) yield break;
         _playingSound = clip.Name;
