@@ -27,8 +27,6 @@ internal sealed class AudioVoice
         Scale = scale;
     }
 
-    public int FrameCount => _frames;
-
     /// <summary>Adds frames to the interleaved stereo buffer, ramping the gain to the target; false once a clip that does not loop has ended.</summary>
     /// <param name="step">Clip frames per output frame (clip rate x pitch / output rate).</param>
     /// <param name="audible">False advances the position without mixing (a voice over the limit).</param>
