@@ -1,6 +1,8 @@
 namespace Engine.Tests.Audio;
 
 /// <summary>Sound files decoded into clips: WAVE by our own reader, Ogg Vorbis and MP3 through Raylib's decoders, without an audio device.</summary>
+/// <remarks>The fixtures hold one second of a 440 Hz sine at amplitude 0.5, 22050 Hz mono, encoded with Debian's
+/// <c>oggenc -q 4</c> and <c>lame -b 64</c>.</remarks>
 public sealed class AudioDecodingTests
 {
     private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Audio", name));
