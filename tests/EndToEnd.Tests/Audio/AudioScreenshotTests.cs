@@ -16,8 +16,8 @@ public sealed class AudioScreenshotTests : IDisposable
     [Fact]
     public async Task The_audio_screen_draws_its_buttons_and_the_settings()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
-        var image = await DesktopProcess.ScreenshotAsync(_dir, "audio", "--demo", "Audio");
+        if (!DemoScreenshot.HasDisplay) return; // needs a display: ./test.sh runs under Xvfb
+        var image = await DemoScreenshot.TakeAsync(_dir, "Audio");
         // GetPixel counts y from the bottom: the cross-fade button (blue) at about y = 233 from the top, the chime (green)
         // at 314; the settings panel (dark blue) with the music switch (slate) at 475.
         Assert.True(Near(image.GetPixel32(90, 960 - 233), new Color32(64, 115, 191, 255)), "cross-fade: " + image.GetPixel32(90, 960 - 233));
@@ -32,5 +32,5 @@ public sealed class AudioScreenshotTests : IDisposable
         Assert.True(gold > 200, $"now-playing pixels: {gold}");
     }
 
-    private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DesktopProcess.Near(a, b, tolerance);
+    private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DemoScreenshot.Near(a, b, tolerance);
 }

@@ -29,11 +29,12 @@ internal static class DesktopProcess
         return await output + await errors;
     }
 
-    /// <summary>A 540 x 960 window's frame after 420 frames, with its own data folder under dir; more options may follow.</summary>
-    public static async Task<Texture2D> ScreenshotAsync(string dir, string name, params string[] more)
+    /// <summary>A 540 x 960 window's frame after the given frames, with a data folder of its own under dir; more options may follow.</summary>
+    public static async Task<Texture2D> ScreenshotAsync(string dir, string name, int frames = 420, params string[] more)
     {
         var shot = Path.Combine(dir, name + ".png");
-        var printed = await RunAsync([.. new[] { "--data", Path.Combine(dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960" }, .. more]);
+        var printed = await RunAsync([.. new[] { "--data", Path.Combine(dir, "data-" + name), "--screenshot", shot,
+            "--screenshot-frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "540x960" }, .. more]);
         Assert.True(File.Exists(shot), "no screenshot: " + printed);
         return Texture2D.FromPng(File.ReadAllBytes(shot));
     }

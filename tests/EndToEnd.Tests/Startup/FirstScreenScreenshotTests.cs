@@ -35,7 +35,7 @@ public sealed class FirstScreenScreenshotTests : IDisposable
     public async Task The_showcase_menu_draws_its_entries_over_the_first_screen()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var image = await DesktopProcess.ScreenshotAsync(_dir, "showcase", "--demo", "showcase");
+        var image = await DemoScreenshot.TakeAsync(_dir, "showcase");
         // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
         Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
         Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
