@@ -18,7 +18,7 @@ public static class LuaTagConfig
         typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
-        typeof(AnimationClip), typeof(AnimationCurve),
+        typeof(AnimationClip), typeof(AnimationCurve), typeof(AudioClip),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -64,6 +64,7 @@ public static class LuaTagConfig
 
         // presentation
         typeof(TimeLineAnimationControl),
+        typeof(AudioManager), typeof(SoundTbl),
 
         // native
         typeof(SDKHelper),
@@ -129,6 +130,8 @@ public static class LuaTagConfig
         new() { "Client.Library.ScrollRectZedodi", "MoveToEndWhenRefreshed" },
         // the binder's name memo is its own
         new() { "Client.Library.ComponentsBinder", "GetConcatString" },
+        // decoded sound data stays on the engine side
+        new() { "Engine.AudioClip", "Samples" },
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },
