@@ -16,6 +16,7 @@ public class InlineSpriteText : Text, IPointerClickHandler
     internal List<InlineSpriteInfor[]>? m_AnimSpriteInfor;
     private string m_OutputText = "";
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
+    private readonly List<UIVertex> _laidOut = new(), _filled = new();
     internal List<UIVertex>? _OldVerts;
     private readonly List<HrefInfo> m_HrefInfos = new();
     private static readonly StringBuilder s_TextBuilder = new();
@@ -59,7 +60,9 @@ public class InlineSpriteText : Text, IPointerClickHandler
             var gen = CachedTextGenerator;
             gen.VerticesPerCharacter = true;
             gen.Populate(m_OutputText, GetGenerationSettings(r.size));
-            var verts = new List<UIVertex>(gen.Verts);
+            var verts = _laidOut;
+            verts.Clear();
+            verts.AddRange(gen.Verts);
             foreach (var frames in m_AnimSpiteTag)
                 for (int k = 4 * frames[0].index; k < 4 * frames[0].index + 4 && k < verts.Count; k++)
                 {
@@ -68,7 +71,8 @@ public class InlineSpriteText : Text, IPointerClickHandler
                     verts[k] = v;
                 }
             InlineMarkup.FillQuads(vh, verts, InlineMarkup.RoundingOffset(this, r), m_TempVerts);
-            var filled = new List<UIVertex>(vh.currentVertCount);
+            var filled = _filled;
+            filled.Clear();
             for (int i = 0; i < vh.currentVertCount; i++)
             {
                 var v = default(UIVertex);

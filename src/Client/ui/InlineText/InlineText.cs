@@ -20,6 +20,7 @@ public class InlineText : Text, IPointerClickHandler
     private readonly Dictionary<int, InlineSpriteInfor[]> m_AnimSpriteInfor = new();
     private string m_OutputText = "";
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
+    private readonly List<UIVertex> _laidOut = new(), _filled = new();
     private float _spriteSwitchTimer;
     private int _currSpriteIndex;
     private float _spriteSwitchSpeed = 2;
@@ -75,10 +76,13 @@ public class InlineText : Text, IPointerClickHandler
             var gen = CachedTextGenerator;
             gen.VerticesPerCharacter = true;
             gen.Populate(m_OutputText, GetGenerationSettings(r.size));
-            var verts = new List<UIVertex>(gen.Verts);
+            var verts = _laidOut;
+            verts.Clear();
+            verts.AddRange(gen.Verts);
             foreach (var tag in listTagInfor) HidePlaceholder(verts, tag.index);
             InlineMarkup.FillQuads(vh, verts, InlineMarkup.RoundingOffset(this, r), m_TempVerts);
-            var filled = new List<UIVertex>(vh.currentVertCount);
+            var filled = _filled;
+            filled.Clear();
             for (int i = 0; i < vh.currentVertCount; i++)
             {
                 var v = default(UIVertex);

@@ -44,6 +44,10 @@ public sealed class TextGenerator
     }
 
     private bool _perCharacter;
+    private int[] _sourceQuad = [];
+    private Vector2[] _sourcePen = [];
+    private bool[] _seen = [];
+    private UIVertex[] _drawn = [];
 
     /// <summary>Lays out the text unless it and the settings equal the last call's.</summary>
     public bool PopulateWithErrors(string text, TextGenerationSettings s) { Populate(text, s); return true; }
@@ -195,9 +199,15 @@ public sealed class TextGenerator
         Vector2[]? sourcePen = null;
         if (_perCharacter)
         {
-            sourceQuad = new int[text.Length];
-            sourcePen = new Vector2[text.Length];
-            Array.Fill(sourceQuad, -1);
+            if (_sourceQuad.Length < text.Length)
+            {
+                _sourceQuad = new int[Math.Max(text.Length, _sourceQuad.Length * 2)];
+                _sourcePen = new Vector2[_sourceQuad.Length];
+                _seen = new bool[_sourceQuad.Length];
+            }
+            sourceQuad = _sourceQuad;
+            sourcePen = _sourcePen;
+            Array.Fill(sourceQuad, -1, 0, text.Length);
         }
 
         // Place lines in the rectangle (local space, relative to the pivot).
@@ -242,8 +252,9 @@ public sealed class TextGenerator
     /// <summary>Markup characters take the pen position of the next drawn character (the end of the text after the last).</summary>
     private void FillMarkupPens(string text, Vector2[] pens, Vector2 end)
     {
-        var seen = new bool[text.Length];
-        foreach (var c in _chars) if (c.SourceIndex < seen.Length) seen[c.SourceIndex] = true;
+        var seen = _seen;
+        Array.Clear(seen, 0, text.Length);
+        foreach (var c in _chars) if (c.SourceIndex < text.Length) seen[c.SourceIndex] = true;
         var next = end;
         for (int i = text.Length - 1; i >= 0; i--)
         {
@@ -255,7 +266,9 @@ public sealed class TextGenerator
     /// <summary>Rebuilds the vertex list in source order, four per character, with empty quads where nothing is drawn.</summary>
     private void ReorderPerCharacter(int length, int[] sourceQuad, Vector2[] pens)
     {
-        var drawn = _verts.ToArray();
+        if (_drawn.Length < _verts.Count) _drawn = new UIVertex[Math.Max(_verts.Count, _drawn.Length * 2)];
+        var drawn = _drawn;
+        _verts.CopyTo(drawn);
         _verts.Clear();
         for (int i = 0; i < length; i++)
         {
