@@ -5,4 +5,5 @@ return {
     "Demo.BoundView",
     "Demo.Lists",
     "Demo.Audio",
+    "Demo.ChatBars",
 }
