@@ -14,7 +14,6 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     private PrefHelper prefHelper = null!;
     private Unzip? _unzipUpdateRes;
     private Unzip? _unzipBackUpdateRes;
-    private bool _backUpdating;
     private bool _canDown = true;
 
     /// <summary>The last update answer.</summary>
@@ -23,7 +22,8 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     /// <summary>Bytes of the running download still to fetch.</summary>
     public long backDownSize;
 
-    public bool backUpdating => _backUpdating;
+    /// <summary>Whether a back update runs in this process (whichever manager started it).</summary>
+    public bool backUpdating => s_backUpdating;
 
     /// <summary>While false no further archive download starts (the one under way finishes).</summary>
     public bool CanDown
@@ -41,7 +41,15 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     protected override void AfterAwake()
     {
         prefHelper = PrefHelper.instance;
-        MsgCenter.Broadcast(SysMsgDef.Notify_Version, checkVersion());
+        var version = checkVersion();
+        RemoveLeftovers(version);
+        MsgCenter.Broadcast(SysMsgDef.Notify_Version, version);
+    }
+
+    internal static void ResetForNewRun()
+    {
+        s_backUpdating = false;
+        s_haltAt = null;
     }
 
     /// <summary>Does nothing; scripts call it so that the manager exists.</summary>
