@@ -85,5 +85,14 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     private static void DeleteFolder(string path)
     {
         if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        // Staging folders left empty go too, up to and including the staging root.
+        var staging = Path.GetFullPath(ResourceSettings.StagingPath);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path).TrimEnd('/', Path.DirectorySeparatorChar));
+        while (dir is not null && dir.StartsWith(staging, StringComparison.Ordinal))
+        {
+            if (!Directory.Exists(dir) || Directory.EnumerateFileSystemEntries(dir).Any()) break;
+            Directory.Delete(dir);
+            dir = Path.GetDirectoryName(dir);
+        }
     }
 }

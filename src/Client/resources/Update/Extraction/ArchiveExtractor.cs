@@ -67,7 +67,11 @@ internal sealed class ArchiveExtractor
                 Report(share, ref sum);
                 continue;
             }
-            ExtractEntry(entry, name, target + dir + file, buffer, share, ref sum);
+            try { ExtractEntry(entry, name, target + dir + file, buffer, share, ref sum); }
+            catch (Exception e) when (e is InvalidDataException or IOException && !e.Message.Contains(name, StringComparison.Ordinal))
+            {
+                throw new InvalidDataException($"entry {name}: {e.Message}", e);
+            }
         }
     }
 
