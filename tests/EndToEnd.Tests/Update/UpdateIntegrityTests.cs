@@ -262,4 +262,32 @@ public sealed class UpdateIntegrityTests : IDisposable
         AssertUpdated();
         Assert.Contains(h.Log, e => e.Message.Contains("removed what finished or abandoned runs left"));
     }
+
+    [Fact]
+    public void A_back_update_offered_during_start_up_finishes_its_bookkeeping_after_start_up_let_the_manager_go()
+    {
+        for (int start = 0; start < 2; start++)
+        {
+            _h?.Dispose();
+            _h = new StartupHarness(_root, withUpdate: true, update: new StartupHarness.UpdateOptions { Back = true, EditContent = ChangeLoginBundle });
+            StoredPrefsEx.SetBool("prebattlePlayed", true);
+            _h.Start();
+            RunToFirstScreen();
+            var h = _h;
+            Assert.True(h.RunUntil(() => StoredPrefs.GetString("hasBackUpdated_" + Installed) == "True", 30), h.Describe());
+            Assert.False(ResourceUpdateManager.Instanced && ResourceUpdateManager.instance.backUpdating);
+            var saved = UpdateScenario.Load(Path.Combine(h.UpdateFolder, "scenario.json")).BackUpdateSavedFiles;
+            Assert.Contains(saved, f => f.FilePath == Bundle);
+            foreach (var f in saved)
+                Assert.Equal(f.Md5, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(Path.Combine(ResRoot, f.FilePath)))));
+            Assert.False(Directory.Exists(Path.Combine(h.Persistent, "backdownload")), "backdownload/ stayed");
+            Assert.False(Directory.Exists(Path.Combine(h.Persistent, "staging")), "staging left behind");
+            Assert.DoesNotContain("backUpdated_" + Installed, StoredPrefs.Keys);
+            Assert.Equal(Offered, StoredPrefs.GetString("resVersion"));
+            var names = UpdateScenario.Load(Path.Combine(h.UpdateFolder, "scenario.json")).BackUpdateFiles.Select(a => a.Name);
+            Assert.All(names, n => Assert.Contains(n, StoredPrefs.GetString("unzipbackupdate_" + Installed)));
+            // The second start is told the back update is done and fetches nothing.
+            if (start == 1) Assert.Empty(h.Suite.Files.Requests);
+        }
+    }
 }
