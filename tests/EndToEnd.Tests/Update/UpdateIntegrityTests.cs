@@ -160,7 +160,7 @@ public sealed class UpdateIntegrityTests : IDisposable
         {
             var h = Start(editArchives: truncate);
             var name = Scenario.UpdateFiles[0].Name;
-            Assert.True(h.RunUntil(() => UIExample.UIBase.CommonPopUpConfirmView.Instance is { } p && p.SceneObject.ActiveInHierarchy, 60), h.Describe());
+            Assert.True(h.RunUntil(() => h.Log.Any(e => e.Message.Contains("asking to retry")), 60), h.Describe());
             h.RunUntil(() => false, 1);
             Assert.Equal(ResourceUpdateManager.FailuresBeforeAsking, h.Suite.Files.RequestsFor(name).Count);
             Assert.Null(h.FirstScreen);
@@ -172,11 +172,10 @@ public sealed class UpdateIntegrityTests : IDisposable
             }
             // The archive is whole again on the server: the retry button fetches and installs it.
             File.Copy(whole, ArchivePath(h.UpdateFolder, 0), overwrite: true);
-            // The popup is pressed through its button's click handler: during the update step it is laid out off
-            // screen (its canvas was fitted as a root canvas), which a pointer click at its centre cannot reach.
             var popup = UIExample.UIBase.CommonPopUpConfirmView.Instance!;
-            var confirm = popup.Transform.Find("Bg/_btnConfirm")!.SceneObject;
-            Assert.True(ExecuteEvents.Execute(confirm, new PointerEventData(EventSystem.Current) { Button = PointerEventData.InputButton.Left }, ExecuteEvents.PointerClickHandler));
+            Assert.True(popup.SceneObject.ActiveInHierarchy);
+            var confirm = (RectTransform)popup.Transform.Find("Bg/_btnConfirm")!;
+            h.Host.Input.Click(RectTransformUtility.WorldToScreenPoint(Camera.Main, confirm.TransformPoint(confirm.Rect.center)));
             RunToFirstScreen();
             AssertUpdated();
         }
