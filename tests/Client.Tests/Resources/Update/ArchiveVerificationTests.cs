@@ -157,6 +157,26 @@ public sealed class ArchiveVerificationTests : IDisposable
     }
 
     [Fact]
+    public void Archives_extracting_side_by_side_cannot_each_count_the_same_free_space()
+    {
+        const int size = 10 * 1024 * 1024;
+        var archives = new List<string> { Zip("a.zip", ("a.uab", new byte[size])), Zip("b.zip", ("b.uab", new byte[size])) };
+        Unzip.s_freeSpace = new LittleSpace(15 * 1024 * 1024);
+        using var gate = new ManualResetEventSlim();
+        var first = 0;
+        // The first archive to write holds its claim until the other one has been refused.
+        ArchiveExtractor.s_duringEntry = (_, _) => { if (Interlocked.Exchange(ref first, 1) == 0) gate.Wait(TimeSpan.FromSeconds(30)); };
+        var unzip = new Unzip();
+        unzip.ThreadingUnzip(archives, Path.Combine(_dir, "both"), new FileInfos(), 2);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!unzip.HasFailed && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(2);
+        gate.Set();
+        while (!unzip.IsSettled && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(2);
+        Assert.Single(unzip.Completed);
+        Assert.Contains($"declares {size} bytes, the disk has {5 * 1024 * 1024} free", Assert.Single(unzip.Errors));
+    }
+
+    [Fact]
     public void A_bomb_that_declares_a_small_size_never_writes_past_it()
     {
         var archive = Zip("liar.zip", ("bomb.uab", new byte[32 * 1024 * 1024]));

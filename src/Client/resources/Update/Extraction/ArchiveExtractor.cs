@@ -14,17 +14,17 @@ internal sealed class ArchiveExtractor
 
     private readonly ExtractionJob _job;
     private readonly IReadOnlyDictionary<string, SavedFileInfo>? _expected;
-    private readonly IFreeSpaceProbe _freeSpace;
+    private readonly DiskBudget _disk;
     private readonly ICollection<string> _skip;
     private readonly Func<bool> _aborted;
     private readonly Action<float> _report;
 
-    public ArchiveExtractor(ExtractionJob job, IReadOnlyDictionary<string, SavedFileInfo>? expected, IFreeSpaceProbe freeSpace,
+    public ArchiveExtractor(ExtractionJob job, IReadOnlyDictionary<string, SavedFileInfo>? expected, DiskBudget disk,
         ICollection<string> skip, Func<bool> aborted, Action<float> report)
     {
         _job = job;
         _expected = expected;
-        _freeSpace = freeSpace;
+        _disk = disk;
         _skip = skip;
         _aborted = aborted;
         _report = report;
@@ -48,9 +48,14 @@ internal sealed class ArchiveExtractor
             declared += entry.Length;
         }
         Directory.CreateDirectory(target);
-        if (_freeSpace.AvailableBytes(target) is { } free && declared > free)
+        if (!_disk.TryClaim(target, declared, out var free))
             throw new InvalidDataException($"the archive declares {declared} bytes, the disk has {free} free");
+        try { ExtractEntries(zip, target, length); }
+        finally { _disk.Release(declared); }
+    }
 
+    private void ExtractEntries(ZipArchive zip, string target, long length)
+    {
         float sum = 0;
         var buffer = new byte[BufferSize];
         foreach (var entry in zip.Entries)

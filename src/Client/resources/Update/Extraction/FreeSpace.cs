@@ -27,3 +27,35 @@ public sealed class DriveFreeSpace : IFreeSpaceProbe
         }
     }
 }
+
+/// <summary>
+/// The disk space of one extraction run: every archive claims the bytes it declares before it writes, so archives
+/// extracting side by side cannot each count the same free space.
+/// </summary>
+internal sealed class DiskBudget
+{
+    private readonly IFreeSpaceProbe _probe;
+    private readonly object _gate = new();
+    private long _claimed;
+
+    public DiskBudget(IFreeSpaceProbe probe) => _probe = probe;
+
+    /// <summary>Claims <paramref name="bytes"/> on the disk of <paramref name="folder"/>; false (with what is left) when they do not fit.</summary>
+    public bool TryClaim(string folder, long bytes, out long left)
+    {
+        lock (_gate)
+        {
+            var free = _probe.AvailableBytes(folder);
+            left = free is { } f ? f - _claimed : long.MaxValue;
+            if (bytes > left) return false;
+            _claimed += bytes;
+            return true;
+        }
+    }
+
+    /// <summary>Gives back a claim once its archive is written (the disk now shows it) or given up.</summary>
+    public void Release(long bytes)
+    {
+        lock (_gate) _claimed -= bytes;
+    }
+}

@@ -90,22 +90,22 @@ public class Unzip
         failed = 0;
         _progress = 0;
         var skip = new HashSet<string>(fileNames, StringComparer.Ordinal);
-        var freeSpace = s_freeSpace;
+        var disk = new DiskBudget(s_freeSpace);
         using var pool = new ThreadPool(threadCnt);
         foreach (var job in jobs)
         {
             var j = job;
-            pool.Run(_ => ExtractTask(j, unzippedFile, skip, freeSpace), null);
+            pool.Run(_ => ExtractTask(j, unzippedFile, skip, disk), null);
         }
     }
 
-    private void ExtractTask(ExtractionJob job, FileInfos unzippedFile, HashSet<string> skip, IFreeSpaceProbe freeSpace)
+    private void ExtractTask(ExtractionJob job, FileInfos unzippedFile, HashSet<string> skip, DiskBudget disk)
     {
         try
         {
             s_beforeArchive?.Invoke(job.Archive);
             if (_aborted) throw new ExtractionAbortedException();
-            new ArchiveExtractor(job, Expected, freeSpace, skip, () => _aborted, share => AddProgress(share)).Run();
+            new ArchiveExtractor(job, Expected, disk, skip, () => _aborted, share => AddProgress(share)).Run();
             lock (lk)
             {
                 unzippedFile.fileNames.Add(job.Name);
