@@ -22,17 +22,11 @@ public sealed class KilledProcessTests : IDisposable
 
     private string Data => Path.Combine(_dir, "data");
 
-    private static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-    }
-
     private Process StartDesktop(string packaged, string scenario, bool quitWhenStarted)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DesktopDll(), "--headless", "--skip-logo", "--data", Data, "--packaged", packaged, "--update-scenario", scenario },
+            ArgumentList = { DemoScreenshot.DesktopDll(), "--headless", "--skip-logo", "--data", Data, "--packaged", packaged, "--update-scenario", scenario },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
