@@ -40,6 +40,28 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_temporary_files_that_killed_writes_left_and_keeps_those_of_running_writers()
+    {
+        Directory.CreateDirectory(_dir);
+        string Temp(int pid) => Path.Combine(_dir, $".{StoredPrefs.FileName}.{pid}.{Guid.NewGuid():N}.tmp");
+        var dead = Temp(int.MaxValue - 1);
+        var own = Temp(Environment.ProcessId);
+        var live = Temp(1);
+        var unrelated = Path.Combine(_dir, ".notes.tmp");
+        foreach (var f in new[] { dead, own, live, unrelated }) File.WriteAllText(f, "{");
+        using (NewHost())
+        {
+            Assert.False(File.Exists(dead));
+            Assert.False(File.Exists(own));
+            Assert.True(File.Exists(unrelated));
+            bool pid1Runs;
+            try { using var p = System.Diagnostics.Process.GetProcessById(1); pid1Runs = !p.HasExited; }
+            catch (ArgumentException) { pid1Runs = false; }
+            Assert.Equal(pid1Runs, File.Exists(live));
+        }
+    }
+
+    [Fact]
     public void Corrupt_prefs_file_is_kept_aside_and_the_run_starts_empty()
     {
         Directory.CreateDirectory(_dir);

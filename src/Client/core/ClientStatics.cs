@@ -15,6 +15,7 @@ internal static class ClientStatics
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
         Unzip.ResetForNewRun();
+        ResourceUpdateManager.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
         UIRelayHooks.ResetForNewRun();
