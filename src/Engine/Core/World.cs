@@ -101,6 +101,14 @@ public static class World
             if (b.Started && b.Callbacks.LateUpdate && b.IsActiveAndEnabled) b.RunLateUpdate();
     }
 
+    /// <summary>Runs the GUI callback of every started, enabled behaviour that has one; <paramref name="around"/> wraps each call.</summary>
+    internal static void RunGuis(Action<Behaviour, Action> around)
+    {
+        var snap = Snapshot().ToArray();
+        foreach (var b in snap)
+            if (b.Started && b.Callbacks.Gui && b.IsActiveAndEnabled) around(b, b.RunGui);
+    }
+
     internal static void BroadcastFocus(bool focus)
     {
         foreach (var b in s_behaviours.ToArray()) if (b.IsActiveAndEnabled) b.RunFocus(focus);
