@@ -22,5 +22,6 @@ internal static class ClientStatics
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();
+        MobileConsoleSettings.ResetForNewRun();
     }
 }
