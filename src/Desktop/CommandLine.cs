@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool SkipLogo { get; private set; }
     public bool QuitWhenStarted { get; private set; }
     public string? DemoScreen { get; private set; }
+    public bool Console { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -34,6 +35,7 @@ public sealed class CommandLine
           --skip-logo              the first splash plays no logo
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
           --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
+          --console                turn the hidden debug console on for this run (see README)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -61,6 +63,7 @@ public sealed class CommandLine
                 case "--skip-logo": c.SkipLogo = true; break;
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
                 case "--demo": c.DemoScreen = Next(); break;
+                case "--console": c.Console = true; break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

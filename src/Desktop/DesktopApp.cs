@@ -1,4 +1,5 @@
 using Client.Library;
+using Desktop.Native;
 using Desktop.Sdk;
 using Engine;
 
@@ -27,14 +28,14 @@ public static class DesktopApp
             if (cl.Headless)
             {
                 using var runner = new RealtimeHeadlessRunner(options);
-                Prepare(cl);
+                Prepare(cl, args);
                 SceneManager.LoadScene(GameScenes.First);
                 runner.Run(cl.QuitAfterSeconds);
             }
             else
             {
                 using var host = new WindowHost(options, cl.WindowWidth, cl.WindowHeight, "Client");
-                Prepare(cl);
+                Prepare(cl, args);
                 SceneManager.LoadScene(GameScenes.First);
                 host.ScreenshotPath = cl.ScreenshotPath;
                 host.ScreenshotAfterFrames = cl.ScreenshotAfterFrames;
@@ -49,7 +50,8 @@ public static class DesktopApp
     }
 
     /// <summary>What a run needs before the first scene: the stand-ins (or the named server) and the desktop SDK.</summary>
-    internal static void Prepare(CommandLine cl)
+    /// <param name="launchArgs">The options this process was started with, for a relaunch; null: a relaunch repeats none.</param>
+    internal static void Prepare(CommandLine cl, string[]? launchArgs = null)
     {
         EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath);
         if (cl.SkipLogo) StartScript.ShowLogo = false;
@@ -57,5 +59,10 @@ public static class DesktopApp
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());
+        DesktopNativeUtilities.Install(folder, StoragePaths.PackagedPath, new Relauncher(Relauncher.CommandForThisProcess(launchArgs ?? [])));
+        var settings = DesktopSettings.Load(folder);
+        MobileConsoleSettings.Enabled = cl.Console || settings.Console;
+        if (!string.IsNullOrEmpty(settings.ConsoleCode)) MobileConsoleSettings.AccessCode = settings.ConsoleCode;
+        if (MobileConsoleSettings.Enabled) EngineLog.Info("debug console on: tap the access code on the 3 x 3 grid to open it");
     }
 }

@@ -30,8 +30,16 @@ public static partial class GUI
     public static Vector2 BeginScrollView(Rect position, Vector2 scrollPosition, Rect viewRect) =>
         BeginScrollView(position, scrollPosition, viewRect, skin.verticalScrollbar, skin.verticalScrollbarThumb);
 
-    public static Vector2 BeginScrollView(Rect position, Vector2 scrollPosition, Rect viewRect, GUIStyle verticalScrollbar, GUIStyle verticalThumb)
+    public static Vector2 BeginScrollView(Rect position, Vector2 scrollPosition, Rect viewRect, GUIStyle verticalScrollbar, GUIStyle verticalThumb) =>
+        BeginScrollView(position, scrollPosition, viewRect, verticalScrollbar, verticalThumb, keepBeyondEnd: false);
+
+    /// <param name="keepBeyondEnd">
+    /// A position past the end that no input moved is returned as asked (drawing still clamps): layout scroll views know
+    /// their content's height only from the frame before, so a request for the end stays one as the content grows.
+    /// </param>
+    internal static Vector2 BeginScrollView(Rect position, Vector2 scrollPosition, Rect viewRect, GUIStyle verticalScrollbar, GUIStyle verticalThumb, bool keepBeyondEnd)
     {
+        var asked = scrollPosition;
         int id = NextControlId();
         int thumbId = NextControlId();
         var screen = ToScreen(position);
@@ -47,6 +55,9 @@ public static partial class GUI
         float thumbH = vbar ? Math.Max(barW, clipH * clipH / viewRect.height) : 0;
         var track = new Rect(screen.xMax - barW, screen.y, barW, clipH);
 
+        scrollPosition.x = Math.Clamp(scrollPosition.x, 0, maxX);
+        scrollPosition.y = Math.Clamp(scrollPosition.y, 0, maxY);
+        var before = scrollPosition;
         if (enabled)
         {
             if (overView && e.scrollDelta.y != 0) scrollPosition.y -= e.scrollDelta.y * WheelStep;
@@ -80,6 +91,7 @@ public static partial class GUI
         }
         scrollPosition.x = Math.Clamp(scrollPosition.x, 0, maxX);
         scrollPosition.y = Math.Clamp(scrollPosition.y, 0, maxY);
+        var result = keepBeyondEnd && scrollPosition == before && asked.y > maxY ? new Vector2(scrollPosition.x, asked.y) : scrollPosition;
 
         if (vbar)
         {
@@ -91,7 +103,7 @@ public static partial class GUI
             DrawBackground(thumb, hotControl == thumbId ? verticalThumb.active.background is null ? verticalThumb.normal : verticalThumb.active : verticalThumb.normal);
         }
         PushClip(new Vector2(screen.x - scrollPosition.x - viewRect.x, screen.y - scrollPosition.y - viewRect.y), content);
-        return scrollPosition;
+        return result;
     }
 
     public static void EndScrollView() => PopClip();

@@ -135,7 +135,7 @@ public static class GUILayout
         var bar = GUI.skin.verticalScrollbar;
         float barW = content.y > r.height ? Math.Max(1, bar.fixedWidth > 0 ? bar.fixedWidth : 12) : 0;
         var view = new Rect(0, 0, r.width - barW, content.y);
-        var pos = GUI.BeginScrollView(r, scrollPosition, view);
+        var pos = GUI.BeginScrollView(r, scrollPosition, view, GUI.skin.verticalScrollbar, GUI.skin.verticalScrollbarThumb, keepBeyondEnd: true);
         s_groups.Push(new Group { Rect = new Rect(0, 0, r.width - barW, float.MaxValue / 4), Cursor = 0, ScrollId = key });
         return pos;
     }
