@@ -7,6 +7,7 @@
 --   screen.group            the object-cache group the entry's assets are held by
 --   screen:create(name)     a clone of a cached template under screen.content
 --   screen:onClose(fn)      fn runs when the player leaves the screen
+--   screen.arg              what followed the name after a colon in `--demo NAME:ARG` (nil otherwise)
 -- Leaving destroys the screen and releases the group.
 local CS = Client.Library
 
@@ -37,8 +38,8 @@ local function shortName(name)
     return (name:gsub("^Demo%.", ""))
 end
 
--- Opens one entry by module name ("Demo.About") or short name ("About").
-function Showcase.OpenEntry(name)
+-- Opens one entry by module name ("Demo.About") or short name ("About"); arg is handed to the screen as screen.arg.
+function Showcase.OpenEntry(name, arg)
     if not name:find("%.") then name = "Demo." .. name end
     local entry = loadEntry(name)
     if entry == nil then return end
@@ -51,7 +52,7 @@ function Showcase.OpenEntry(name)
         local view = cache:CreateObject("ShowcaseView", true, root())
         view.Transform:Find("Title"):GetComponent("Engine.UI.Text").text = entry.title or shortName(name)
         local closers = {}
-        local screen = { view = view, content = view.Transform:Find("Content"), group = group }
+        local screen = { view = view, content = view.Transform:Find("Content"), group = group, arg = arg }
         function screen:create(asset)
             return cache:CreateObject(asset, true, self.content)
         end
@@ -95,10 +96,12 @@ function Showcase.Open()
     end, "ShowcaseView", "ShowcaseList", "ShowcaseEntry")
 end
 
--- Opens what `--demo NAME` asked for: "showcase" for the menu, otherwise an entry.
+-- Opens what `--demo NAME` asked for: "showcase" for the menu, otherwise an entry ("NAME:ARG" passes ARG to it).
 function Showcase.OpenRequested(name)
     if name == nil or name == "" then return end
-    if name == "showcase" then Showcase.Open() else Showcase.OpenEntry(name) end
+    local entryName, arg = name:match("^([^:]+):(.*)$")
+    if entryName == nil then entryName = name end
+    if entryName == "showcase" then Showcase.Open() else Showcase.OpenEntry(entryName, arg) end
 end
 
 return Showcase

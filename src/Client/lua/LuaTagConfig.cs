@@ -66,6 +66,9 @@ public static class LuaTagConfig
         // native
         typeof(SDKHelper),
 
+        // debug: the game-time frame-rate detector, the console's front (inert while the console is off)
+        typeof(PausableFPSDetector), typeof(DebugConsole),
+
         // lua: the host, the view binding and the script-driven components, the value carriers
         typeof(LuaHelper),
         typeof(ComponentsBinder), typeof(BindComponentContainer), typeof(BindComponent), typeof(BindSceneObject),

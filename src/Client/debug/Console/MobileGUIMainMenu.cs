@@ -29,8 +29,17 @@ public class MobileGUIMainMenu : MobileGUIBase
     /// <summary>The open tool page, if any.</summary>
     public MobileGUIBase? CurrentPage => _showChildPanel ? _currentChildGUI : null;
 
+    /// <summary>The menu of the scene, registered when it starts.</summary>
+    internal static MobileGUIMainMenu? Current { get; private set; }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
     protected override void Start()
     {
+        Current = this;
         _validPwd = MobileConsoleSettings.AccessCode;
         _menuBtnHeight = GetSizeAdaptScreen(60);
         _menuBtnSpacing = GetSizeAdaptScreen(20);
@@ -72,10 +81,17 @@ public class MobileGUIMainMenu : MobileGUIBase
         if (next.Length < _validPwd.Length) { _currentInputPassword = next; return; }
         EngineLog.Info("mobile console gui password input valid.");
         _currentInputPassword = "";
-        Visible = true;
-        RootManager.instance.EnableSuperBlock(true);
+        Open();
         // The tap that completed the code must not also press a menu button drawn under it this frame.
         GuiEvent.current.Use();
+    }
+
+    /// <summary>Shows the menu and takes the input lock; nothing when it already shows.</summary>
+    internal void Open()
+    {
+        if (Visible) return;
+        Visible = true;
+        RootManager.instance.EnableSuperBlock(true);
     }
 
     /// <summary>Opens a tool page over the menu; only the back button stays.</summary>
