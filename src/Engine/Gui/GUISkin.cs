@@ -25,7 +25,7 @@ public sealed class GUISkin
     public static GUISkin CreateDefault()
     {
         Texture2D Solid(byte r, byte g, byte b, byte a, string n) => Texture2D.Solid(4, 4, new Color32(r, g, b, a), "GUI/" + n);
-        var panel = Solid(24, 24, 28, 225, "panel");
+        var panel = Solid(24, 24, 28, 245, "panel");
         var buttonTex = Solid(70, 74, 82, 255, "button");
         var buttonDown = Solid(40, 44, 50, 255, "buttonDown");
         var buttonOn = Solid(44, 110, 180, 255, "buttonOn");

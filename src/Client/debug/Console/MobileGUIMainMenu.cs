@@ -126,12 +126,14 @@ public class MobileGUIMainMenu : MobileGUIBase
         if (!Visible) return;
         float w = Screen.Width, h = Screen.Height;
         GUI.skin.button.fontSize = GetSizeAdaptScreen(CustonFontSize);
+        // Kept current also while a page is open: a page opened before the menu was ever drawn, or a resize, would
+        // otherwise leave the back button on a stale (or empty) rectangle.
+        _winRect = new Rect(16, 8, w - 32, h - 16);
         if (_showChildPanel)
         {
             if (GUI.Button(new Rect(_winRect.xMin, h - BottomSpacing, _winRect.width, BottomSpacing - PADDING_Y), "Back To Main Menu")) ClosePage();
             return;
         }
-        _winRect = new Rect(16, 8, w - 32, h - 16);
         GUI.Window(WND_ID, _winRect, DrawMenu, "");
     }
 

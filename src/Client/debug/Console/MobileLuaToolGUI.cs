@@ -33,7 +33,7 @@ public class MobileLuaToolGUI : MobileConsolePage
     {
         Instance = this;
         int size = (int)(Screen.Width * 0.04f);
-        _style = new GUIStyle(GUI.skin.label) { fontSize = size };
+        _style = new GUIStyle(GUI.skin.label) { fontSize = size, wordWrap = false };
         // A white field so the black text reads on the dark window.
         var field = Texture2D.Solid(100, 100, new Color32(255, 255, 255, 255), "LuaToolField");
         _textFieldStyle = new GUIStyle(GUI.skin.textArea) { fontSize = size };
