@@ -126,6 +126,9 @@ public static class LuaTagConfig
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },
+        // the detector's counters are read through FPS and AccSec
+        new() { "Client.Library.PausableFPSDetector", "frame" },
+        new() { "Client.Library.PausableFPSDetector", "accSec" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>
