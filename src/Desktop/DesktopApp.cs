@@ -8,6 +8,8 @@ namespace Desktop;
 /// <summary>The desktop executable: parses the command line, starts the stand-ins, and runs the game in a window or headless.</summary>
 public static class DesktopApp
 {
+    private static Relauncher? s_relauncher;
+
     public static int Run(string[] args)
     {
         CommandLine cl;
@@ -46,6 +48,8 @@ public static class DesktopApp
         {
             EmbeddedGameServer.Stop();
         }
+        // A relaunch quit this run through its quit path; the new run starts now that this one let go of the data folder.
+        s_relauncher?.StartPending();
         return 0;
     }
 
@@ -59,7 +63,8 @@ public static class DesktopApp
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());
-        DesktopNativeUtilities.Install(folder, StoragePaths.PackagedPath, new Relauncher(Relauncher.CommandForThisProcess(launchArgs ?? [])));
+        s_relauncher = new Relauncher(Relauncher.CommandForThisProcess(launchArgs ?? []));
+        DesktopNativeUtilities.Install(folder, StoragePaths.PackagedPath, s_relauncher);
         var settings = DesktopSettings.Load(folder);
         MobileConsoleSettings.Enabled = cl.Console || settings.Console;
         if (!string.IsNullOrEmpty(settings.ConsoleCode)) MobileConsoleSettings.AccessCode = settings.ConsoleCode;

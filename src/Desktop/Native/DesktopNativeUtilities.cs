@@ -123,12 +123,15 @@ public sealed class PackageRecord(string persistentFolder, string packagedFolder
     }
 }
 
-/// <summary>Restarts the desktop executable: after the delay it starts the same program with the same arguments, then quits through the quit path.</summary>
+/// <summary>
+/// Restarts the desktop executable: after the delay the game quits through its quit path, and once that has run the
+/// same program starts again with the same arguments, so two runs never share the data folder.
+/// </summary>
 public sealed class Relauncher
 {
     private readonly IReadOnlyList<string> _command;
     private readonly Func<ProcessStartInfo, bool> _start;
-    private int _scheduled;
+    private int _state; // 0 idle, 1 waiting for the delay, 2 quitting, the new run pending
 
     /// <param name="command">The program and its arguments (for a framework-dependent run: the dotnet host, the assembly, then the options).</param>
     /// <param name="start">Starts the process; true when it started. Tests replace it.</param>
@@ -151,10 +154,13 @@ public sealed class Relauncher
 
     public IReadOnlyList<string> Command => _command;
 
-    /// <summary>Starts the new process after <paramref name="delayMs"/> of real time on the main thread, then quits; a second request while one waits is ignored.</summary>
+    /// <summary>The quit has been asked for and the new run waits for <see cref="StartPending"/>.</summary>
+    public bool Pending => Volatile.Read(ref _state) == 2;
+
+    /// <summary>After <paramref name="delayMs"/> of real time, asks the game to quit; a second request while one runs is ignored.</summary>
     public void Schedule(int delayMs)
     {
-        if (Interlocked.Exchange(ref _scheduled, 1) == 1) { EngineLog.Warning("Desktop: relaunch already scheduled"); return; }
+        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) { EngineLog.Warning("Desktop: relaunch already scheduled"); return; }
         EngineLog.Info("Desktop: relaunching in {0} ms: {1}", delayMs, string.Join(' ', _command));
         _ = Run(delayMs);
     }
@@ -164,15 +170,31 @@ public sealed class Relauncher
         try
         {
             await Frames.Delay(Math.Max(0, delayMs), realTime: true);
-            var psi = new ProcessStartInfo(_command[0]) { UseShellExecute = false, WorkingDirectory = Environment.CurrentDirectory };
-            foreach (var a in _command.Skip(1)) psi.ArgumentList.Add(a);
-            if (!_start(psi)) { EngineLog.Error("Desktop: relaunch failed: the new process did not start"); Interlocked.Exchange(ref _scheduled, 0); return; }
+            Volatile.Write(ref _state, 2);
             Application.Quit();
         }
         catch (Exception e)
         {
             EngineLog.Exception(e, "Desktop relaunch");
-            Interlocked.Exchange(ref _scheduled, 0);
+            Volatile.Write(ref _state, 0);
         }
+    }
+
+    /// <summary>Starts the new run when a relaunch quit this one; the executable calls it after its quit path. True when a process started.</summary>
+    public bool StartPending()
+    {
+        if (Interlocked.CompareExchange(ref _state, 0, 2) != 2) return false;
+        var psi = new ProcessStartInfo(_command[0]) { UseShellExecute = false, WorkingDirectory = Environment.CurrentDirectory };
+        foreach (var a in _command.Skip(1)) psi.ArgumentList.Add(a);
+        try
+        {
+            if (_start(psi)) return true;
+            EngineLog.Error("Desktop: relaunch failed: the new process did not start");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            EngineLog.Error("Desktop: relaunch failed: {0}", e.Message);
+        }
+        return false;
     }
 }

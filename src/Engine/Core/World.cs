@@ -101,12 +101,16 @@ public static class World
             if (b.Started && b.Callbacks.LateUpdate && b.IsActiveAndEnabled) b.RunLateUpdate();
     }
 
-    /// <summary>Runs the GUI callback of every started, enabled behaviour that has one; <paramref name="around"/> wraps each call.</summary>
-    internal static void RunGuis(Action<Behaviour, Action> around)
+    /// <summary>Runs the GUI callback of every started, enabled behaviour that has one, after <paramref name="before"/> for it.</summary>
+    internal static void RunGuis(Action<Behaviour> before)
     {
-        var snap = Snapshot().ToArray();
+        var snap = Snapshot();
         foreach (var b in snap)
-            if (b.Started && b.Callbacks.Gui && b.IsActiveAndEnabled) around(b, b.RunGui);
+        {
+            if (!b.Started || !b.Callbacks.Gui || !b.IsActiveAndEnabled) continue;
+            before(b);
+            b.RunGui();
+        }
     }
 
     internal static void BroadcastFocus(bool focus)

@@ -29,11 +29,7 @@ public static class GuiSystem
         var rec = GUI.Recorder;
         rec.BeginFrame();
         GUI.BeginFrame();
-        World.RunGuis((b, call) =>
-        {
-            GUI.BeginOwner(b);
-            call();
-        });
+        World.RunGuis(GUI.BeginOwner);
         rec.Owner = null;
         var e = GuiEvent.current;
         if (e.mouseUp && !e.mouseHeld) GUI.hotControl = 0;

@@ -13,6 +13,7 @@ public sealed class DesktopNativeUtilitiesTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly List<LogEntry> _log = new();
     private readonly List<ProcessStartInfo> _started = new();
+    private readonly Relauncher _relauncher;
 
     public DesktopNativeUtilitiesTests()
     {
@@ -21,8 +22,8 @@ public sealed class DesktopNativeUtilitiesTests : IDisposable
         _host = new HeadlessHost(new HostOptions { MirrorLog = false, PersistentPath = Path.Combine(_root, "data"), PackagedPath = Path.Combine(_root, "packaged") });
         ClientStatics.ResetAll();
         EngineLog.LogMessage += OnLog;
-        DesktopNativeUtilities.Install(StoragePaths.PersistentPath, StoragePaths.PackagedPath,
-            new Relauncher(["game", "--data", "x"], psi => { _started.Add(psi); return true; }));
+        _relauncher = new Relauncher(["game", "--data", "x"], psi => { _started.Add(psi); return true; });
+        DesktopNativeUtilities.Install(StoragePaths.PersistentPath, StoragePaths.PackagedPath, _relauncher);
     }
 
     private void OnLog(LogEntry e) { lock (_log) _log.Add(e); }
@@ -79,20 +80,34 @@ public sealed class DesktopNativeUtilitiesTests : IDisposable
     }
 
     [Fact]
-    public void Relaunch_starts_the_same_command_after_100_ms_then_quits_once()
+    public void Relaunch_quits_after_100_ms_and_then_starts_the_same_command_once()
     {
         NativeBridge.Relaunch();
-        NativeBridge.Relaunch(); // ignored while the first waits
+        NativeBridge.Relaunch(); // ignored while the first runs
         _host.Step(0.05);
-        Assert.Empty(_started);
         Assert.False(_host.QuitRequested);
+        Assert.False(_relauncher.StartPending());
         _host.Step(0.06);
+        Assert.True(_host.QuitRequested);
+        Assert.Empty(_started); // not before this run's quit path
+        _host.RunQuit();
+        Assert.True(_relauncher.StartPending());
         var psi = Assert.Single(_started);
         Assert.Equal("game", psi.FileName);
         Assert.Equal(new[] { "--data", "x" }, psi.ArgumentList);
-        Assert.True(_host.QuitRequested);
+        Assert.False(_relauncher.StartPending());
         Assert.Contains(_log, e => e.Message == "Info:开始重启游戏");
         Assert.Contains(_log, e => e.Message.Contains("relaunch already scheduled", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_run_that_cannot_start_is_an_error()
+    {
+        var failing = new Relauncher(["game"], _ => throw new System.ComponentModel.Win32Exception("no such program"));
+        failing.Schedule(0);
+        _host.RunFrames(2);
+        Assert.False(failing.StartPending());
+        Assert.Contains(_log, e => e.Type == LogType.Error && e.Message.Contains("no such program", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -120,8 +135,10 @@ public sealed class DesktopNativeUtilitiesTests : IDisposable
         AndroidBridge.RegisterClass(DesktopNativeUtilities.GeneralUtilClass,
             new DesktopNativeUtilities.GeneralUtil(new PackageRecord(StoragePaths.PersistentPath, StoragePaths.PackagedPath), relauncher));
         NativeBridge.Relaunch();
-        Assert.True(_host.RunUntil(() => child is not null, 1));
-        Assert.True(_host.QuitRequested);
+        Assert.True(_host.RunUntil(() => _host.QuitRequested, 1));
+        _host.RunQuit();
+        Assert.True(relauncher.StartPending());
+        Assert.NotNull(child);
         try
         {
             Assert.True(child!.WaitForExit(TimeSpan.FromSeconds(60)), "the relaunched process did not end");
