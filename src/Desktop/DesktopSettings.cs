@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Engine;
 
 namespace Desktop;
 
@@ -16,18 +14,5 @@ public sealed class DesktopSettings
     [JsonPropertyName("consoleCode")] public string ConsoleCode { get; set; } = "";
 
     /// <summary>Reads the settings; a missing file gives the defaults, an unreadable one is logged and gives the defaults.</summary>
-    public static DesktopSettings Load(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new DesktopSettings();
-        try
-        {
-            return JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllBytes(path)) ?? new DesktopSettings();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error("Desktop settings {0} unreadable, using defaults: {1}", path, e.Message);
-            return new DesktopSettings();
-        }
-    }
+    public static DesktopSettings Load(string folder) => JsonSettingsFile.Load<DesktopSettings>(folder, FileName, "Desktop settings");
 }

@@ -5,21 +5,17 @@ public static partial class GUI
     /// <summary>A text (rich-text markup read when the style says so).</summary>
     public static void Label(Rect position, string text) => Label(position, text, skin.label);
 
-    public static void Label(Rect position, string text, GUIStyle style)
-    {
-        var screen = ToScreen(position);
-        Recorder.Record("label", screen, text ?? "", style);
-        DrawBackground(screen, style.normal);
-        DrawText(screen, text ?? "", style, style.normal);
-    }
+    public static void Label(Rect position, string text, GUIStyle style) => Panel("label", position, text, style);
 
     /// <summary>A panel with an optional text.</summary>
     public static void Box(Rect position, string text) => Box(position, text, skin.box);
 
-    public static void Box(Rect position, string text, GUIStyle style)
+    public static void Box(Rect position, string text, GUIStyle style) => Panel("box", position, text, style);
+
+    private static void Panel(string kind, Rect position, string text, GUIStyle style)
     {
         var screen = ToScreen(position);
-        Recorder.Record("box", screen, text ?? "", style);
+        Recorder.Record(kind, screen, text ?? "", style);
         DrawBackground(screen, style.normal);
         DrawText(screen, text ?? "", style, style.normal);
     }

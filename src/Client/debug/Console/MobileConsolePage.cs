@@ -3,11 +3,21 @@ using Engine.Gui;
 
 namespace Assets.Scripts.NewFramework.MobileConsole;
 
-/// <summary>The shape every console tool page shares: one window over the screen, above the menu's back button.</summary>
-public abstract class MobileConsolePage : MobileGUIBase
+/// <summary>The shape every console tool page shares: one window over the screen, above the menu's back button, and the page's <see cref="Instance"/>.</summary>
+public abstract class MobileConsolePage<TPage> : MobileGUIBase where TPage : MobileConsolePage<TPage>
 {
+    /// <summary>The page, registered when it starts; the menu opens it through this.</summary>
+    public static TPage? Instance { get; private set; }
+
+    protected override void Start() => Instance = (TPage)this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     /// <summary>Window id shared by the pages (one is open at a time).</summary>
-    public static int WND_ID = 5175;
+    public static int WND_ID = MobileConsolePages.WND_ID;
 
     internal Rect _winRect;
 
@@ -27,4 +37,10 @@ public abstract class MobileConsolePage : MobileGUIBase
 
     /// <summary>The page's controls, in window coordinates.</summary>
     protected abstract void DrawWindow(int id);
+}
+
+/// <summary>What the pages share across their types.</summary>
+public static class MobileConsolePages
+{
+    public const int WND_ID = 5175;
 }

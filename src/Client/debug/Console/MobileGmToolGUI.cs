@@ -5,24 +5,15 @@ using Engine.Gui;
 namespace Assets.Scripts.NewFramework.MobileConsole;
 
 /// <summary>The GM page: one switch that asks the scripts to show or hide their GM view.</summary>
-public class MobileGmToolGUI : MobileConsolePage
+public class MobileGmToolGUI : MobileConsolePage<MobileGmToolGUI>
 {
     public static float EDGE_X = 16;
     public static float EDGE_Y = 8;
-
-    public static MobileGmToolGUI? Instance { get; private set; }
 
     internal bool _gmOpen;
 
     /// <summary>The switch's state, kept while the page is closed.</summary>
     public bool GmOpen => _gmOpen;
-
-    protected override void Start() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     internal static Rect SwitchRect(float w, float h) => new(16 + w * 0.3f, 8 + h * 0.15f, w * 0.15f, h * 0.05f);
 

@@ -4,12 +4,10 @@ using Engine.Gui;
 namespace Assets.Scripts.NewFramework.MobileConsole;
 
 /// <summary>The log-level page: rows named after log levels (the log facade's filter stays fixed, so they do nothing) and a row that empties the log viewer.</summary>
-public class MobileLogLevelGUI : MobileConsolePage
+public class MobileLogLevelGUI : MobileConsolePage<MobileLogLevelGUI>
 {
     public static float PADDING_X = 16;
     public static float PADDING_Y = 8;
-
-    public static MobileLogLevelGUI? Instance { get; private set; }
 
     internal float _menuBtnHeight, _menuBtnSpacing;
 
@@ -20,14 +18,9 @@ public class MobileLogLevelGUI : MobileConsolePage
 
     protected override void Start()
     {
-        Instance = this;
+        base.Start();
         _menuBtnHeight = GetSizeAdaptScreen(60);
         _menuBtnSpacing = GetSizeAdaptScreen(20);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     /// <summary>Row k (1 to 7) in window coordinates.</summary>

@@ -7,13 +7,11 @@ namespace Assets.Scripts.NewFramework.MobileConsole;
 
 /// <summary>The Lua page: a text area of Lua code, "发送" runs it in the global environment, "清除" empties it.</summary>
 /// <remarks>Code runs only while the console is on; an error raised by the code is caught and shown on the page.</remarks>
-public class MobileLuaToolGUI : MobileConsolePage
+public class MobileLuaToolGUI : MobileConsolePage<MobileLuaToolGUI>
 {
     public static float EDGE_X = 16;
     public static float EDGE_Y = 8;
     public const int MaxCommandLength = 30000;
-
-    public static MobileLuaToolGUI? Instance { get; private set; }
 
     internal string _command = "";
     internal string _title = "Lua代码";
@@ -31,7 +29,7 @@ public class MobileLuaToolGUI : MobileConsolePage
 
     protected override void Start()
     {
-        Instance = this;
+        base.Start();
         int size = (int)(Screen.Width * 0.04f);
         _style = new GUIStyle(GUI.skin.label) { fontSize = size, wordWrap = false };
         // A white field so the black text reads on the dark window.
@@ -41,11 +39,6 @@ public class MobileLuaToolGUI : MobileConsolePage
         _textFieldStyle.onNormal.background = field;
         _textFieldStyle.normal.textColor = Color.black;
         _textFieldStyle.onNormal.textColor = Color.black;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     internal static Rect TitleRect(float w, float h) => new(16, 8, w * 0.15f, 0);
