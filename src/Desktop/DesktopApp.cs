@@ -23,7 +23,11 @@ public static class DesktopApp
         if (cl.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         EngineLog.EchoToConsole = true;
-        var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath };
+        var options = new HostOptions
+        {
+            PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath, MemoryLimitBytes = cl.MemoryLimitMB * 1024L * 1024L,
+            AudioOutputPath = cl.AudioOutPath,
+        };
         GameScenes.Register();
         try
         {

@@ -2,7 +2,7 @@
 -- The console is off unless a local setting turns it on: `./run.sh --console`, or "console": true in desktop.json in
 -- the data folder. Once on, it opens by tapping the access code on an invisible 3 x 3 keypad over the screen
 -- (1 2 3 at the top, 4 5 6 in the middle, 7 8 9 at the bottom); the buttons below open it directly.
--- `--demo Console:log` and `--demo Console:lua` open the log viewer or the Lua page straight away.
+-- `--demo Console/log` and `--demo Console/lua` open the log viewer or the Lua page straight away.
 local CS = Client.Library
 
 local Console = {
@@ -23,7 +23,7 @@ local function addButton(parent, text, fn)
     b:GetComponent("Engine.UI.Button").OnClick:AddListener(fn)
 end
 
-function Console.open(screen)
+function Console.open(screen, arg)
     local panel = screen:create("ConsolePanel")
     local on = CS.DebugConsole.Enabled
     panel.Transform:Find("Info"):GetComponent("Engine.UI.Text").text = table.concat({
@@ -39,10 +39,10 @@ function Console.open(screen)
     addButton(buttons, "打开控制台 Open the menu", function() CS.DebugConsole.OpenMenu() end)
     addButton(buttons, "查看日志 Log viewer", function() CS.DebugConsole.OpenLogViewer() end)
     addButton(buttons, "Lua 代码 Lua page", function() CS.DebugConsole.OpenLuaPage(sample) end)
-    if screen.arg == "log" then
+    if arg == "log" then
         Debuger.LogFormat("控制台展示：打开日志查看")
         CS.DebugConsole.OpenLogViewer()
-    elseif screen.arg == "lua" then
+    elseif arg == "lua" then
         CS.DebugConsole.OpenLuaPage(sample)
     end
 end

@@ -3,5 +3,7 @@
 return {
     "Demo.About",
     "Demo.BoundView",
+    "Demo.Lists",
+    "Demo.Audio",
     "Demo.Console",
 }

@@ -7,7 +7,6 @@
 --   screen.group            the object-cache group the entry's assets are held by
 --   screen:create(name)     a clone of a cached template under screen.content
 --   screen:onClose(fn)      fn runs when the player leaves the screen
---   screen.arg              what followed the name after a colon in `--demo NAME:ARG` (nil otherwise)
 -- Leaving destroys the screen and releases the group.
 local CS = Client.Library
 
@@ -38,8 +37,11 @@ local function shortName(name)
     return (name:gsub("^Demo%.", ""))
 end
 
--- Opens one entry by module name ("Demo.About") or short name ("About"); arg is handed to the screen as screen.arg.
-function Showcase.OpenEntry(name, arg)
+-- Opens one entry by module name ("Demo.About") or short name ("About"); text after a "/" is handed to the
+-- entry's open as its second argument (`--demo Lists/scroll`).
+function Showcase.OpenEntry(name)
+    local arg
+    name, arg = name:match("^([^/]*)/?(.*)$")
     if not name:find("%.") then name = "Demo." .. name end
     local entry = loadEntry(name)
     if entry == nil then return end
@@ -52,7 +54,7 @@ function Showcase.OpenEntry(name, arg)
         local view = cache:CreateObject("ShowcaseView", true, root())
         view.Transform:Find("Title"):GetComponent("Engine.UI.Text").text = entry.title or shortName(name)
         local closers = {}
-        local screen = { view = view, content = view.Transform:Find("Content"), group = group, arg = arg }
+        local screen = { view = view, content = view.Transform:Find("Content"), group = group }
         function screen:create(asset)
             return cache:CreateObject(asset, true, self.content)
         end
@@ -67,7 +69,7 @@ function Showcase.OpenEntry(name, arg)
             Showcase.Open()
         end)
         if menuView ~= nil then menuView:SetActive(false) end
-        local okOpen, err = pcall(entry.open, screen)
+        local okOpen, err = pcall(entry.open, screen, arg)
         if not okOpen then Debuger.LogFormat("展示项 {0} 出错：{1}", name, tostring(err), LogLevel.Error) end
         Debuger.LogFormat("展示项已打开：{0}", shortName(name))
     end, table.unpack(assets))
@@ -96,12 +98,10 @@ function Showcase.Open()
     end, "ShowcaseView", "ShowcaseList", "ShowcaseEntry")
 end
 
--- Opens what `--demo NAME` asked for: "showcase" for the menu, otherwise an entry ("NAME:ARG" passes ARG to it).
+-- Opens what `--demo NAME[/ARG]` asked for: "showcase" for the menu, otherwise an entry.
 function Showcase.OpenRequested(name)
     if name == nil or name == "" then return end
-    local entryName, arg = name:match("^([^:]+):(.*)$")
-    if entryName == nil then entryName = name end
-    if entryName == "showcase" then Showcase.Open() else Showcase.OpenEntry(entryName, arg) end
+    if name == "showcase" then Showcase.Open() else Showcase.OpenEntry(name) end
 end
 
 return Showcase

@@ -130,7 +130,7 @@ public sealed class DesktopNativeUtilitiesTests : IDisposable
     {
         var data = Path.Combine(_root, "relaunched");
         Process? child = null;
-        var relauncher = new Relauncher(["dotnet", DemoScreenshot.DesktopDll(), "--headless", "--data", data, "--quit-after", "3"],
+        var relauncher = new Relauncher(["dotnet", DesktopProcess.Dll, "--headless", "--data", data, "--quit-after", "3"],
             psi => (child = Process.Start(psi)) is not null);
         AndroidBridge.RegisterClass(DesktopNativeUtilities.GeneralUtilClass,
             new DesktopNativeUtilities.GeneralUtil(new PackageRecord(StoragePaths.PersistentPath, StoragePaths.PackagedPath), relauncher));

@@ -67,7 +67,7 @@ public sealed class ConsoleDemoTests
     [Fact]
     public void The_showcase_entry_opens_the_lua_page_whose_code_runs_in_the_game()
     {
-        using var h = new StartupHarness(args: ["--console", "--demo", "Console:lua"]);
+        using var h = new StartupHarness(args: ["--console", "--demo", "Console/lua"]);
         Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
         Assert.True(h.RunUntil(() => MobileLuaToolGUI.Instance is { Visible: true }), h.Describe());
         h.Host.RunFrames(2);

@@ -25,7 +25,7 @@ public sealed class ConsoleScreenshotTests : IDisposable
     public async Task The_log_viewer_shows_its_toolbar_and_the_log_lines()
     {
         if (!DemoScreenshot.HasDisplay) return; // needs a display: ./test.sh runs under Xvfb
-        var image = await DemoScreenshot.TakeAsync(_dir, "Console:log", 420, "--console");
+        var image = await DemoScreenshot.TakeAsync(_dir, "Console/log", 420, "--console");
         // The chosen type ("Log", fourth of five) is the highlighted toolbar button near the top of the window.
         var log = image.GetPixel32(326, 960 - 1 - 20);
         Assert.True(DemoScreenshot.Near(log, new Color32(44, 110, 180, 255)), "Log button: " + log);
@@ -43,7 +43,7 @@ public sealed class ConsoleScreenshotTests : IDisposable
     public async Task The_lua_page_shows_the_code_in_its_text_area()
     {
         if (!DemoScreenshot.HasDisplay) return;
-        var image = await DemoScreenshot.TakeAsync(_dir, "Console:lua", 420, "--console");
+        var image = await DemoScreenshot.TakeAsync(_dir, "Console/lua", 420, "--console");
         // The white text area (from 8 + 8 + 5% of the height, half the height tall) with black code in its top lines.
         var field = image.GetPixel32(480, 960 - 1 - 400);
         Assert.True(DemoScreenshot.Near(field, new Color32(255, 255, 255, 255)), "text area: " + field);

@@ -19,9 +19,10 @@ public sealed class StartupHarness : IDisposable
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
+    /// <param name="beforeHost">Runs with the folder paths before the host starts (to block the data folder, say).</param>
     /// <param name="args">More desktop command-line options (e.g. "--demo", "About").</param>
     public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
-        params string[] args)
+        Action<StartupHarness>? beforeHost = null, params string[] args)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +42,7 @@ public sealed class StartupHarness : IDisposable
         string? scenario = withUpdate ? BuildUpdate(content, key) : Path.Combine(_root, "no-update.json");
         BuiltinResources.Root = Path.Combine(RepoRoot, "content", "builtin");
         EngineLog.LogMessage += OnLog;
+        beforeHost?.Invoke(this);
         Host = new HeadlessHost(new HostOptions { PackagedPath = Packaged, PersistentPath = Persistent, MirrorLog = false });
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
