@@ -92,6 +92,7 @@ public static partial class GUI
         GuiEvent.current = new GuiEvent();
         TextEditor.Reset();
         ScrollState.Reset();
+        GuiText.Reset();
         Recorder.BeginFrame();
         Recorder.EndFrame();
         Recorder.Owner = null;
@@ -178,6 +179,8 @@ public static partial class GUI
     internal static void DrawText(Rect screenRect, string text, GUIStyle style, GUIStyleState state)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // Text outside the clip (rows of a long scroll view) is not laid out at all.
+        if (Recorder.Clip is { } clip && screenRect.height > 0 && !clip.Overlaps(screenRect)) return;
         var inner = new Rect(screenRect.x + style.padding.Left, screenRect.y + style.padding.Top,
             Math.Max(0, screenRect.width - style.padding.Horizontal), Math.Max(0, screenRect.height - style.padding.Vertical));
         GuiText.Draw(Recorder, inner, text, style, state.textColor * color, style.wordWrap);

@@ -24,8 +24,22 @@ internal static class GuiText
         ScaleFactor = 1,
     };
 
-    public static float PreferredHeight(GUIStyle style, string text, float width) =>
-        s_measure.GetPreferredHeight(text, Settings(style, new Vector2(width, 0), style.wordWrap, Color.white));
+    private readonly record struct HeightKey(string Text, float Width, int Size, FontStyle FontStyle, bool Wrap, bool Rich);
+    private static readonly Dictionary<HeightKey, float> s_heights = new();
+    private const int MaxCachedHeights = 2048;
+
+    /// <summary>The laid-out height of a text in a width; remembered, since a layout asks it for every label every frame.</summary>
+    public static float PreferredHeight(GUIStyle style, string text, float width)
+    {
+        var key = new HeightKey(text, width, style.EffectiveFontSize, style.fontStyle, style.wordWrap, style.richText);
+        if (s_heights.TryGetValue(key, out var h)) return h;
+        if (s_heights.Count >= MaxCachedHeights) s_heights.Clear();
+        h = s_measure.GetPreferredHeight(text, Settings(style, new Vector2(width, 0), style.wordWrap, Color.white));
+        s_heights[key] = h;
+        return h;
+    }
+
+    internal static void Reset() => s_heights.Clear();
 
     public static float PreferredWidth(GUIStyle style, string text) =>
         s_measure.GetPreferredWidth(text, Settings(style, Vector2.zero, false, Color.white));
