@@ -35,8 +35,8 @@ public static partial class GUI
         return clicked;
     }
 
-    /// <summary>A row of buttons of which one is selected; returns the selection after this frame's click.</summary>
-    public static int Toolbar(Rect position, int selected, string[] texts) => Toolbar(position, selected, texts, skin.toolbarButton);
+    /// <summary>A row of buttons (the button style; the selected one in its selected state); returns the selection after this frame's click.</summary>
+    public static int Toolbar(Rect position, int selected, string[] texts) => Toolbar(position, selected, texts, skin.button);
 
     public static int Toolbar(Rect position, int selected, string[] texts, GUIStyle style)
     {

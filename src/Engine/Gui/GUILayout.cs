@@ -111,7 +111,7 @@ public static class GUILayout
         return GUI.Button(r, text ?? "", style);
     }
 
-    public static int Toolbar(int selected, string[] texts, params GUILayoutOption[] options) => Toolbar(selected, texts, GUI.skin.toolbarButton, options);
+    public static int Toolbar(int selected, string[] texts, params GUILayoutOption[] options) => Toolbar(selected, texts, GUI.skin.button, options);
 
     public static int Toolbar(int selected, string[] texts, GUIStyle style, params GUILayoutOption[] options)
     {

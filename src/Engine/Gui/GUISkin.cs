@@ -12,7 +12,6 @@ public sealed class GUISkin
     public GUIStyle label = null!;
     public GUIStyle textArea = null!;
     public GUIStyle window = null!;
-    public GUIStyle toolbarButton = null!;
     public GUIStyle scrollView = null!;
     /// <summary>The vertical scroll bar's track; its <see cref="GUIStyle.fixedWidth"/> is the bar's width.</summary>
     public GUIStyle verticalScrollbar = null!;
@@ -43,7 +42,6 @@ public sealed class GUISkin
         {
             box = new GUIStyle { name = "box", normal = { background = panel, textColor = light }, alignment = TextAnchor.UpperCenter },
             button = Button("button"),
-            toolbarButton = Button("toolbarButton"),
             label = new GUIStyle { name = "label", wordWrap = true, normal = { textColor = light } },
             textArea = new GUIStyle
             {

@@ -90,7 +90,6 @@ public class MobileConsoleGUI : MobileGUIBase
         float w = Screen.Width, h = Screen.Height;
         _winRect = new Rect(EDGE_X, EDGE_Y, w - 2 * EDGE_X, h - 2 * EDGE_Y - BottomSpacing);
         GUI.skin.button.fontSize = GetSizeAdaptScreen(CustonFontSize);
-        GUI.skin.toolbarButton.fontSize = GetSizeAdaptScreen(CustonFontSize);
         GUI.skin.verticalScrollbar.fixedWidth = w * 0.05f;
         GUI.skin.verticalScrollbarThumb.fixedWidth = w * 0.05f;
         GUI.Window(WND_ID, _winRect, DrawLog, "");
