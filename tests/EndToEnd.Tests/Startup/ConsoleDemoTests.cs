@@ -77,4 +77,30 @@ public sealed class ConsoleDemoTests
         Assert.False(MobileLuaToolGUI.Instance.LastRunFailed);
         Assert.Empty(h.Errors);
     }
+
+    [Theory]
+    [InlineData("{\"console\": true, \"consoleCode\": \"123\"}", true, "123")]
+    [InlineData("{\"console\": true, \"consoleCode\": \"12a\"}", true, MobileConsoleSettings.DefaultAccessCode)]
+    [InlineData("{\"console\": false}", false, MobileConsoleSettings.DefaultAccessCode)]
+    [InlineData("not json", false, MobileConsoleSettings.DefaultAccessCode)]
+    public void The_desktop_settings_file_turns_the_console_on_and_sets_its_code(string json, bool on, string code)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "console-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        File.WriteAllText(Path.Combine(root, "data", global::Desktop.DesktopSettings.FileName), json);
+        try
+        {
+            using var h = new StartupHarness(root: root);
+            Assert.Equal(on, MobileConsoleSettings.Enabled);
+            Assert.Equal(code, MobileConsoleSettings.AccessCode);
+            if (!on) return;
+            Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+            TapCode(h, code);
+            Assert.True(SceneObject.Find("GameLaucher")!.GetComponent<MobileGUIMainMenu>()!.Visible);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
 }
