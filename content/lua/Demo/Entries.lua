@@ -6,4 +6,5 @@ return {
     "Demo.Lists",
     "Demo.Audio",
     "Demo.ChatBars",
+    "Demo.Console",
 }

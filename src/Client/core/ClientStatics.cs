@@ -23,5 +23,6 @@ internal static class ClientStatics
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();
+        MobileConsoleSettings.ResetForNewRun();
     }
 }

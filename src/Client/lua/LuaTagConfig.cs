@@ -75,6 +75,9 @@ public static class LuaTagConfig
         // native
         typeof(SDKHelper),
 
+        // debug: the game-time frame-rate detector, the console's front (inert while the console is off)
+        typeof(PausableFPSDetector), typeof(DebugConsole),
+
         // lua: the host, the view binding and the script-driven components, the value carriers
         typeof(LuaHelper),
         typeof(ComponentsBinder), typeof(BindComponentContainer), typeof(BindComponent), typeof(BindSceneObject),
@@ -146,6 +149,9 @@ public static class LuaTagConfig
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },
+        // the detector's counters are read through FPS and AccSec
+        new() { "Client.Library.PausableFPSDetector", "frame" },
+        new() { "Client.Library.PausableFPSDetector", "accSec" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>

@@ -21,6 +21,7 @@ public static class UISystem
         Input.Install(input, touchSupported);
         EngineLoop.AddHandler(FramePhase.Input, RunInput);
         EngineLoop.AddHandler(FramePhase.Layout, RunLayout);
+        Gui.GuiSystem.Install();
         EngineLoop.AddHandler(FramePhase.Draw, Draw);
     }
 
@@ -62,6 +63,7 @@ public static class UISystem
     public static DrawList BuildDrawList()
     {
         CanvasDrawer.Build(s_drawList);
+        Gui.GuiSystem.AppendDraws(s_drawList);
         return s_drawList;
     }
 
