@@ -23,6 +23,7 @@ internal static class FrameRenderer
     private static readonly RenderContext s_context = new();
     private static readonly List<IImageEffect> s_effects = new();
     private static int s_drawOrder;
+    private static readonly List<RenderTexture> s_releaseAfterFrame = new();
 
     /// <summary>The screen list being built while the frame draws; blits to the screen join it.</summary>
     internal static DrawList? ScreenList { get; private set; }
@@ -49,6 +50,9 @@ internal static class FrameRenderer
         }
         finally { ScreenList = null; }
         backend?.Draw(screen);
+        // Pictures the screen list samples (image effects drawing onto the screen) go back only now.
+        foreach (var t in s_releaseAfterFrame) RenderTexture.ReleaseTemporary(t);
+        s_releaseAfterFrame.Clear();
     }
 
     /// <summary>Draws one camera now into its target (or the screen) outside the frame's drawing.</summary>
@@ -114,7 +118,11 @@ internal static class FrameRenderer
                     var dst = last ? target : RenderTexture.GetTemporary(cam.PixelWidth, cam.PixelHeight, 0);
                     try { effects[i].OnRenderImage(src, dst); }
                     catch (Exception e) { EngineLog.Exception(e, "image effect"); if (!last) Graphics.Blit(src, dst); }
-                    if (!ReferenceEquals(src, temp)) RenderTexture.ReleaseTemporary(src);
+                    if (!ReferenceEquals(src, temp))
+                    {
+                        if (last && ScreenList is not null && target is null) s_releaseAfterFrame.Add(src);
+                        else RenderTexture.ReleaseTemporary(src);
+                    }
                     if (!last) src = dst!;
                 }
                 RenderTexture.Active = prevActive;
@@ -127,7 +135,11 @@ internal static class FrameRenderer
         }
         finally
         {
-            if (temp is not null) RenderTexture.ReleaseTemporary(temp);
+            if (temp is not null)
+            {
+                if (ScreenList is not null && target is null) s_releaseAfterFrame.Add(temp);
+                else RenderTexture.ReleaseTemporary(temp);
+            }
             if (!direct) s_listPool.Push(list);
         }
     }
@@ -181,5 +193,6 @@ internal static class FrameRenderer
         s_items.Clear();
         s_cameras.Clear();
         ScreenList = null;
+        s_releaseAfterFrame.Clear();
     }
 }

@@ -52,6 +52,9 @@ public sealed class Shader : Asset
         if (error is not null) _supported = false;
     }
 
+    /// <summary>The name the shader is found by; fixed when it is made (an asset's file name does not replace it).</summary>
+    public override string Name { get => base.Name; set { if (base.Name.Length == 0) base.Name = value; } }
+
     public IReadOnlyList<ShaderPass> Passes => _passes;
     public int PassCount => _passes.Length;
 
