@@ -49,11 +49,13 @@ internal static partial class GlStencil
                     ColorMask(1, 1, 1, 1);
                     break;
                 case StencilUse.Write:
+                case StencilUse.WriteHidden:
                     Enable(GL_STENCIL_TEST);
                     StencilMask(0xFF);
                     StencilFunc(GL_EQUAL, reference - 1, 0xFF);
                     StencilOp(GL_KEEP, GL_KEEP, GL_INCR);
-                    ColorMask(1, 1, 1, 1);
+                    byte show = use == StencilUse.Write ? (byte)1 : (byte)0;
+                    ColorMask(show, show, show, show);
                     break;
                 case StencilUse.Test:
                     Enable(GL_STENCIL_TEST);
