@@ -30,6 +30,9 @@ public sealed class CanvasRenderer : Component
 
     public int VertexCount => VertCount;
 
+    /// <summary>Triangle indices as last set (three per triangle).</summary>
+    public int TriangleCount => TriCount;
+
     /// <summary>Takes the helper's vertices and triangles.</summary>
     public void SetVertices(VertexHelper vh)
     {
