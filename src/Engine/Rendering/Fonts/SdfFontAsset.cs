@@ -114,6 +114,12 @@ public sealed class SdfFontAsset : Asset
                 }
                 float d = best > r2max ? spread : MathF.Sqrt(best) - 0.5f;
                 float signed = inside ? d : -d;
+                // A pixel the edge runs through knows the crossing from its coverage.
+                if (sx >= 0 && sy >= 0 && sx < w && sy < h)
+                {
+                    int c = coverage[sy * w + sx];
+                    if (c > 8 && c < 247) signed = c / 255f - 0.5f;
+                }
                 field[y * fw + x] = (byte)Math.Clamp((int)MathF.Round((0.5f + signed / (2f * spread)) * 255f), 0, 255);
             }
         }

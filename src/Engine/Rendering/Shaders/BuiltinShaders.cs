@@ -41,7 +41,7 @@ internal static class BuiltinShaders
         """;
 
     /// <summary>Distance-field text: the atlas holds distance in alpha (0.5 at the glyph's edge, one unit = the atlas spread).</summary>
-    /// <remarks>Face, outline (with a scrolling texture), underlay and glow, each widened by softness; uv1 carries the glyph's scale.</remarks>
+    /// <remarks>Face, outline (tinted by a scrolling texture), underlay and glow, each widened by softness.</remarks>
     private const string SdfText = """
         #fragment
         in vec2 fragTexCoord;
@@ -55,7 +55,6 @@ internal static class BuiltinShaders
         uniform float _OutlineWidth;
         uniform float _OutlineSoftness;
         uniform sampler2D _OutlineTex;
-        uniform float _OutlineTexOn;
         uniform float _OutlineUVSpeedX;
         uniform float _OutlineUVSpeedY;
         uniform vec4 _UnderlayColor;
@@ -84,7 +83,7 @@ internal static class BuiltinShaders
             float ow = clamp(_OutlineWidth, 0.0, 1.0) * 0.5;
             float outer = band(d, 0.5 - ow, _OutlineSoftness * 0.5);
             vec4 oc = _OutlineColor;
-            if (_OutlineTexOn > 0.5) oc *= texture(_OutlineTex, fragTexCoord * 8.0 + vec2(_OutlineUVSpeedX, _OutlineUVSpeedY) * _Time.y);
+            oc *= texture(_OutlineTex, fragTexCoord * 8.0 + vec2(_OutlineUVSpeedX, _OutlineUVSpeedY) * _Time.y);
             vec4 c = mix(oc, faceCol, face);
             c.a = mix(oc.a * outer, faceCol.a, face);
             vec2 off = vec2(-_UnderlayOffsetX, -_UnderlayOffsetY) * _MainTex_TexelSize.xy * _GradientScale;
@@ -95,9 +94,12 @@ internal static class BuiltinShaders
             float g = d - 0.5 + _GlowOffset * 0.5;
             float glowW = g >= 0.0 ? _GlowInner : _GlowOuter;
             float glow = glowW > 0.0 ? pow(clamp(1.0 - abs(g) / max(glowW * 0.5, 1e-4), 0.0, 1.0), max(_GlowPower, 0.05)) : 0.0;
-            glow *= _GlowColor.a;
-            c.rgb = c.rgb + _GlowColor.rgb * glow;
-            c.a = max(c.a, glow);
+            // Fade out before the edge of the glyph's padded quad so quads leave no boxes.
+            glow *= _GlowColor.a * smoothstep(0.0, 0.2, d);
+            // The glow sits behind the text: composed under it by the text's own coverage.
+            float a = c.a + glow * (1.0 - c.a);
+            c.rgb = a > 0.0 ? (c.rgb * c.a + _GlowColor.rgb * glow * (1.0 - c.a)) / a : c.rgb;
+            c.a = a;
             finalColor = c * vec4(1.0, 1.0, 1.0, _Color.a);
         }
         """;
