@@ -61,7 +61,12 @@ internal static class FrameRenderer
         if (cam.IsDestroyed) return;
         var backend = RenderBackends.Current;
         bool inFrame = ScreenList is not null;
-        if (!inFrame) CanvasDrawer.Prepare();
+        if (!inFrame)
+        {
+            // Outside the frame's drawing, pending layout and meshes are brought up to date first.
+            UISystem.RunLayout();
+            CanvasDrawer.Prepare();
+        }
         var list = RentList();
         try
         {
