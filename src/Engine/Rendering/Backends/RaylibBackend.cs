@@ -23,6 +23,7 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
     private Engine.BlendMode _blend = Engine.BlendMode.Alpha;
     private StencilUse _stencil;
     private int _stencilRef;
+    private int _drawStamp;
 
     public void Draw(DrawList list)
     {
@@ -56,6 +57,7 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
     private void DrawList(DrawList list, int targetHeight, bool clearStencil)
     {
         _targetHeight = targetHeight;
+        _drawStamp++;
         Rlgl.DrawRenderBatchActive();
         // Draws come in either winding; none may be culled.
         Rlgl.DisableBackfaceCulling();
@@ -90,7 +92,6 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
                 {
                     UseProgram(shader, p, mat, cmd.Texture);
                     Triangles(verts, idx, cmd.IndexStart, cmd.IndexCount, tex.Id, flipV);
-                    if (!ReferenceEquals(_program, _defaultProgram)) Rlgl.DrawRenderBatchActive();
                 }
                 Rlgl.SetTexture(0);
             }
