@@ -20,18 +20,8 @@ public class MaterialFrameBench
         _host = new HeadlessHost(new HostOptions { MirrorLog = false });
         var canvas = new SceneObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
         var shader = Shader.FromSource("Bench/Tint", "#fragment\nin vec4 fragColor;\nuniform vec4 _Tint;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor * _Tint; }\n");
-        var mats = Enumerable.Range(0, Math.Max(1, MaterialSwitches)).Select(i => new Material(shader)).ToArray();
-        for (int i = 0; i < 2000; i++)
-        {
-            var go = new SceneObject("g" + i, typeof(RectTransform));
-            go.Transform.SetParent(canvas.Transform, false);
-            var rt = (RectTransform)go.Transform;
-            rt.AnchorMin = rt.AnchorMax = Vector2.zero;
-            rt.SizeDelta = new Vector2(12, 20);
-            rt.AnchoredPosition = new Vector2(i % 40 * 13 + 8, i / 40 * 19 + 10);
-            var img = go.AddComponent<Image>();
-            if (MaterialSwitches > 0) img.Material = mats[i * MaterialSwitches / 2000];
-        }
+        var mats = Enumerable.Range(0, MaterialSwitches).Select(_ => new Material(shader)).ToArray();
+        MaterialGrid.Build(canvas, mats);
         _host.RunFrames(3);
     }
 

@@ -19,7 +19,6 @@ namespace Bench.Rendering;
 [MemoryDiagnoser]
 public partial class RenderBench
 {
-    private const int Graphics2000 = 2000;
     private const int Materials = 10;
 
     private WindowHost? _host;
@@ -46,16 +45,7 @@ public partial class RenderBench
             mats[m] = new Material(tint);
             mats[m].SetColor("_Tint", new Color(1, m / 10f, 1 - m / 10f, 1));
         }
-        for (int i = 0; i < Graphics2000; i++)
-        {
-            var go = new SceneObject("g" + i, typeof(RectTransform));
-            go.Transform.SetParent(canvas.Transform, false);
-            var rt = (RectTransform)go.Transform;
-            rt.AnchorMin = rt.AnchorMax = Vector2.zero;
-            rt.SizeDelta = new Vector2(12, 20);
-            rt.AnchoredPosition = new Vector2(i % 40 * 13 + 8, i / 40 * 19 + 10);
-            go.AddComponent<Image>().Material = mats[i * Materials / Graphics2000];
-        }
+        MaterialGrid.Build(canvas, mats);
         for (int i = 0; i < 3; i++) _host.RunFrame();
 
         _white = Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 255, 255)));

@@ -100,25 +100,14 @@ public class EffectScreenshotTests
         var shot = Shoot("mask", () =>
         {
             var canvas = new SceneObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
-            var go = new SceneObject("avatar", typeof(RectTransform));
-            go.Transform.SetParent(canvas.Transform, false);
-            var rt = (RectTransform)go.Transform;
-            rt.AnchorMin = rt.AnchorMax = Vector2.zero;
-            rt.SizeDelta = new Vector2(300, 300);
-            rt.AnchoredPosition = new Vector2(270, 480);
+            var go = UITestKit.Rect(canvas, "avatar", new Vector2(270, 480), new Vector2(300, 300)).SceneObject;
             var circle = go.AddComponent<CircleImage>();
             circle.segements = 64;
             var mask = go.AddComponent<Mask>();
             mask.ShowMaskGraphic = false;
             var face = Stretch(circle, "face").SceneObject.AddComponent<Image>();
             face.Color = Color.red;
-            var outside = new SceneObject("outside", typeof(RectTransform));
-            outside.Transform.SetParent(canvas.Transform, false);
-            var ort = (RectTransform)outside.Transform;
-            ort.AnchorMin = ort.AnchorMax = Vector2.zero;
-            ort.SizeDelta = new Vector2(100, 100);
-            ort.AnchoredPosition = new Vector2(60, 60);
-            outside.AddComponent<Image>().Color = Color.green;
+            UITestKit.Rect(canvas, "outside", new Vector2(60, 60), new Vector2(100, 100)).SceneObject.AddComponent<Image>().Color = Color.green;
         }, 3);
         static void Near(Texture2D s, int x, int y, Color32 c)
         {

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>The shaders every run knows: UI and sprite drawing, grey, additive, the blit copy and distance-field text.</summary>
 internal static class BuiltinShaders
 {
-    private const string Textured = """
+    /// <summary>The inputs of the UI fragment programs and their tinted, offset and scaled texture sample.</summary>
+    private const string UIFragment = """
         #fragment
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -11,21 +12,15 @@ internal static class BuiltinShaders
         uniform vec4 _Color;
         uniform vec4 _MainTex_ST;
         out vec4 finalColor;
-        void main() {
-            finalColor = texture(texture0, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor * _Color;
-        }
+        vec4 uiColor() { return texture(texture0, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor * _Color; }
+
         """;
 
-    private const string Grey = """
-        #fragment
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        uniform vec4 _MainTex_ST;
-        out vec4 finalColor;
+    private const string Textured = UIFragment + "void main() { finalColor = uiColor(); }\n";
+
+    private const string Grey = UIFragment + """
         void main() {
-            vec4 c = texture(texture0, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor * _Color;
+            vec4 c = uiColor();
             float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(g, g, g, c.a);
         }
