@@ -123,4 +123,32 @@ public class EffectScreenshotTests
         // Drawing after the mask is not clipped.
         Near(shot, 60, 60, new Color32(0, 255, 0, 255));
     }
+
+    [WindowFact]
+    public void StencilMaskClipsInsideARenderTextureToo()
+    {
+        var shot = Shoot("mask-rt", () =>
+        {
+            var rt = new RenderTexture(270, 480, 24);
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.TargetTexture = rt;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Color.black;
+            var world = new SceneObject("World", typeof(RectTransform)).AddComponent<Canvas>();
+            world.RenderMode = RenderMode.ScreenSpaceCamera;
+            world.WorldCamera = cam;
+            world.PlaneDistance = 5;
+            var go = UITestKit.Rect(world, "avatar", new Vector2(270, 480), new Vector2(300, 300)).SceneObject;
+            go.AddComponent<CircleImage>().segements = 64;
+            go.AddComponent<Mask>().ShowMaskGraphic = false;
+            Stretch(go.GetComponent<CircleImage>()!, "face").SceneObject.AddComponent<Image>().Color = Color.red;
+            var overlay = new SceneObject("Overlay", typeof(RectTransform)).AddComponent<Canvas>();
+            UITestKit.Rect(overlay, "shown", new Vector2(405, 240), new Vector2(270, 480)).SceneObject.AddComponent<RawImage>().Texture = rt;
+        }, 3);
+        var centre = shot.GetPixel32(405, 240);
+        var corner = shot.GetPixel32(405 + 70, 240 + 70);
+        Assert.True(centre.r > 200 && centre.g < 60, $"centre {centre}");
+        Assert.True(corner.r < 40, $"corner not clipped: {corner}");
+    }
 }

@@ -35,11 +35,11 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
     public void DrawTo(DrawList list, RenderTexture? target, Camera? camera)
     {
         FreePending();
-        if (target is null) { DrawList(list, Raylib.GetScreenHeight(), clearStencil: false); return; }
+        if (target is null) { DrawList(list, Raylib.GetScreenHeight(), clearStencil: true); return; }
         var rt = Target(target);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
-        try { DrawList(list, target.Height, clearStencil: false); }
+        try { DrawList(list, target.Height, clearStencil: true); }
         finally { Raylib.EndTextureMode(); }
     }
 
