@@ -32,14 +32,15 @@ public sealed class RecordingBackend : IRenderBackend
     public IEnumerable<RenderRecord> Blits => _log.Where(r => r.Kind == RenderRecordKind.Blit);
 
     /// <summary>The shader names the last frame's screen draws used, back to front.</summary>
-    public IReadOnlyList<string> LastFrameShaders { get; private set; } = Array.Empty<string>();
+    public IReadOnlyList<string> LastFrameShaders => ShaderNames(LastFrame);
 
     public void ClearLog() => _log.Clear();
 
     public void Draw(DrawList list)
     {
         LastFrame.CopyFrom(list);
-        LastFrameShaders = ShaderNames(list);
+        // Shaders that will not compile are reported as the frame is drawn, as the window reports them.
+        for (int i = 0; i < list.CommandCount; i++) if (list[i].IndexCount > 0) UsableShader(list[i].Material);
         FramesDrawn++;
         if (_captures.Count == 0) return;
         var pending = _captures.ToArray();

@@ -74,7 +74,7 @@ internal static class FrameRenderer
         if (!inFrame)
         {
             // Outside the frame's drawing, pending layout and meshes are brought up to date first.
-            UISystem.RunLayout();
+            UISystem.UpdateMeshes();
             CanvasDrawer.Prepare();
         }
         var list = RentList();
