@@ -93,12 +93,13 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
                     UseProgram(shader, p, mat, cmd.Texture);
                     Triangles(verts, idx, cmd.IndexStart, cmd.IndexCount, tex.Id, flipV);
                 }
-                Rlgl.SetTexture(0);
             }
         }
         finally
         {
+            // Draws of one texture run on in one draw call; the texture is let go once the list is drawn.
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
             if (_scissor) Raylib.EndScissorMode();
             _scissor = false;
             EndProgram();
