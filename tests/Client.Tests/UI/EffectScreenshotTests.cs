@@ -151,4 +151,28 @@ public class EffectScreenshotTests
         Assert.True(centre.r > 200 && centre.g < 60, $"centre {centre}");
         Assert.True(corner.r < 40, $"corner not clipped: {corner}");
     }
+
+    [WindowFact]
+    public void SystemPopupOpensOverTheBlurredScreen()
+    {
+        bool? shown = null;
+        var shot = Shoot("popup-glass", () =>
+        {
+            Stripes();
+            var popup = UIExample.UIBase.CommonPopUpConfirmView.Instance!;
+            popup.Init();
+            RootManager.instance.ShowGlassEffect(true, "UIRoot", ok =>
+            {
+                shown = ok;
+                popup.Show("提示", "背后是屏幕的模糊副本", "确定", "", null);
+            });
+        }, 40);
+        Assert.True(shown);
+        // Above and below the popup the stripes are blurred away; the popup's own panel is drawn in the middle.
+        Assert.True(Roughness(shot, 20, 200) < 10, $"the backdrop above the popup is not smooth ({Roughness(shot, 20, 200)})");
+        Assert.True(Roughness(shot, 800, 940) < 10, $"the backdrop below the popup is not smooth ({Roughness(shot, 800, 940)})");
+        // The popup's green confirm button, right of centre in its lower half.
+        var confirm = shot.GetPixel32(330, 960 - 590);
+        Assert.True(confirm.g > confirm.r + 60 && confirm.g > confirm.b + 40, $"no confirm button over the backdrop: {confirm}");
+    }
 }
