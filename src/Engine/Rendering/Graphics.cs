@@ -16,6 +16,7 @@ public static class Graphics
         ArgumentNullException.ThrowIfNull(material);
         if (source is null || source.IsDestroyed) { EngineLog.Error("Graphics.Blit was given no source texture"); return; }
         if (destination is { IsDestroyed: true }) { EngineLog.Error("Graphics.Blit was given a destroyed destination"); return; }
+        if (ReferenceEquals(source, destination)) { EngineLog.Error("Graphics.Blit cannot draw {0} into itself", source.Name); return; }
         if (material.IsDestroyed) material = CopyMaterial;
         if (pass >= material.PassCount) { EngineLog.Error("Graphics.Blit: shader {0} has no pass {1}", material.Shader.Name, pass); return; }
         material.MainTexture = source;

@@ -64,6 +64,8 @@ public class RenderTextureAndBlitTests
         using var errors = new LogCatcher();
         Graphics.Blit(src, dst, mat, 3);
         Assert.Single(errors.Messages, m => m.Contains("no pass 3"));
+        Graphics.Blit(dst, dst);
+        Assert.Single(errors.Messages, m => m.Contains("into itself"));
         Assert.Equal(2, host.Renderer.Blits.Count());
     }
 
