@@ -7,4 +7,5 @@ return {
     "Demo.Audio",
     "Demo.ChatBars",
     "Demo.Console",
+    "Demo.Effects",
 }

@@ -19,7 +19,6 @@ internal static class ClientStatics
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
         UIRelayHooks.ResetForNewRun();
-        TextureRenderHook.ResetForNewRun();
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();

@@ -19,6 +19,8 @@ public static class LuaTagConfig
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
         typeof(AnimationClip), typeof(AnimationCurve), typeof(AudioClip),
+        typeof(Shader), typeof(Texture), typeof(RenderTexture), typeof(RenderTextureFormat), typeof(Graphics), typeof(FilterMode),
+        typeof(TextureWrapMode), typeof(CameraClearFlags), typeof(Mesh), typeof(MeshFilter), typeof(MeshRenderer), typeof(SpriteRenderer),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -27,6 +29,7 @@ public static class LuaTagConfig
         typeof(Engine.UI.ScrollRect), typeof(Engine.UI.InputField), typeof(Engine.UI.Dropdown), typeof(Engine.UI.UIEvent),
         typeof(Engine.UI.HorizontalLayoutGroup), typeof(Engine.UI.VerticalLayoutGroup), typeof(Engine.UI.GridLayoutGroup),
         typeof(Engine.UI.PointerEventData),
+        typeof(Engine.UI.SdfText), typeof(Engine.UI.Mask), typeof(Engine.UI.VertexGradient), typeof(Engine.UI.SdfColorGradient),
 
         // engine timelines and tweens
         typeof(TimelineAsset), typeof(Director), typeof(DirectorWrapMode), typeof(DirectorUpdateMode),
@@ -64,6 +67,8 @@ public static class LuaTagConfig
         typeof(Engine.UI.UIEvent<string>),
         typeof(ScrollRectZedodi), typeof(ScrollRectZedodi.MovementType), typeof(ScrollRectZedodi.ScrollbarVisibility),
         typeof(ScrollRectZedodi.MoveDirection), typeof(ScrollRectZedodi.ScrollRectEvent), typeof(Engine.UI.Scrollbar),
+        typeof(Gradient), typeof(BaseImage), typeof(CircleImage), typeof(SdfFontSetter), typeof(FrameWork.SdfStylePreset),
+        typeof(CanvasUiExtension),
 
         // utility
         typeof(Utils), typeof(EngineHelper),
@@ -71,6 +76,7 @@ public static class LuaTagConfig
         // presentation
         typeof(TimeLineAnimationControl),
         typeof(AudioManager), typeof(SoundTbl),
+        typeof(TextureRender), typeof(SetFlowTexMaterial), typeof(HueEditor), typeof(OnhookBgMove), typeof(FrameTest), typeof(FrameTest.Type),
 
         // native
         typeof(SDKHelper),
@@ -152,6 +158,11 @@ public static class LuaTagConfig
         // the detector's counters are read through FPS and AccSec
         new() { "Client.Library.PausableFPSDetector", "frame" },
         new() { "Client.Library.PausableFPSDetector", "accSec" },
+        // the capture's steps and its working textures
+        new() { "Client.Library.TextureRender", "Capture" },
+        new() { "Client.Library.TextureRender", "Blur" },
+        new() { "Client.Library.TextureRender", "mRender" },
+        new() { "Client.Library.TextureRender", "tex" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>
