@@ -10,6 +10,13 @@ public static partial class EngineHelper
     /// <summary>The filter's keywords, loaded on first use (and again while empty) and kept for the process.</summary>
     public static List<string> SensitiveWords { get; } = new();
 
+    internal static void ResetForNewRun()
+    {
+        SensitiveWords.Clear();
+        m_closeFun = null;
+        LocalZone = TimeZoneInfo.Local;
+    }
+
     /// <summary>Tells <paramref name="checkResult"/> whether the input contains any keyword; with no keyword list it answers false.</summary>
     public static void SensitiveWord(string inputStr, ActionBoolDelegate? checkResult)
     {

@@ -61,6 +61,8 @@ public static partial class TweenUtils
         else s.PlayForward();
     }
 
+    internal static void ResetForNewRun() => Sequences.Clear();
+
     /// <summary>Kills and forgets every registered sequence, so no callback of a disposed Lua state runs after a relaunch.</summary>
     public static void Clear()
     {
