@@ -10,7 +10,7 @@ local Tw = CS.TweenUtils
 local H = CS.EngineHelper
 
 local Helpers = {
-    title = "动效助手 Tween helpers",
+    title = "动效助手 Tweens",
     assets = { "HelpersView", "coin", "lottery_wheel", "wheel_arrow" },
 }
 
