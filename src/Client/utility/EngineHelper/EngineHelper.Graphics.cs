@@ -52,6 +52,12 @@ public static partial class EngineHelper
         if (Need(obj, nameof(obj)).GetComponent<CanvasGroup>() is { } g && g.Alpha != alpha) g.Alpha = alpha;
     }
 
+    /// <summary>The renderer's alpha, only when it differs.</summary>
+    public static void SetAlpha(this CanvasRenderer renderer, float alpha)
+    {
+        if (Need(renderer, nameof(renderer)).GetAlpha() != alpha) renderer.SetAlpha(alpha);
+    }
+
     /// <summary>Texture rectangle (x, y) with width and height 1.</summary>
     public static void SetRawImageUVRect(this RawImage image, float x, float y) => Need(image, nameof(image)).UvRect = new Rect(x, y, 1, 1);
 
