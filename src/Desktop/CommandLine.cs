@@ -21,6 +21,7 @@ public sealed class CommandLine
     public string? DemoScreen { get; private set; }
     /// <summary>Process memory in megabytes above which the game hears of low memory; 0 for never.</summary>
     public int MemoryLimitMB { get; private set; } = 2048;
+    public string? AudioOutPath { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
           --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
           --memory-limit MB        report low memory to the game above this much process memory (default 2048, 0 for never)
+          --audio-out FILE         write the mixed sound to this WAVE file instead of the sound device
         """;
 
     public static CommandLine Parse(string[] args)
@@ -65,6 +67,7 @@ public sealed class CommandLine
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
                 case "--demo": c.DemoScreen = Next(); break;
                 case "--memory-limit": c.MemoryLimitMB = Math.Max(0, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                case "--audio-out": c.AudioOutPath = Next(); break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -23,6 +23,7 @@ public static class DesktopApp
         var options = new HostOptions
         {
             PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath, MemoryLimitBytes = cl.MemoryLimitMB * 1024L * 1024L,
+            AudioOutputPath = cl.AudioOutPath,
         };
         GameScenes.Register();
         try

@@ -4,5 +4,7 @@ return {
     "Demo.About",
     "Demo.BoundView",
     "Demo.Lists",
+    "Demo.Audio",
+    "Demo.ChatBars",
     "Demo.Helpers",
 }

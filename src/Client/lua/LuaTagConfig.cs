@@ -18,7 +18,7 @@ public static class LuaTagConfig
         typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
-        typeof(AnimationClip), typeof(AnimationCurve),
+        typeof(AnimationClip), typeof(AnimationCurve), typeof(AudioClip),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -56,6 +56,12 @@ public static class LuaTagConfig
         typeof(UIRaycaster), typeof(CanvasRecord),
         typeof(RectPosAutoSetter),
         typeof(ItemSlot), typeof(UIItemGrid),
+        typeof(UIProgressBar), typeof(UIProgressBar.ProgressBarMode), typeof(UIProgressBar.ProgressBarType), typeof(UIDoubleProgressBar),
+        typeof(FillBar), typeof(FillBar.FillBarFillType), typeof(FillBar.FillBarFillDiretcion),
+        typeof(DragView), typeof(DragSlot),
+        // inline texts reach scripts for their link clicks only; the rest of their work stays on the client side
+        typeof(InlineText), typeof(InlineText.HrefClickEvent), typeof(InlineSpriteText), typeof(InlineSpriteText.HrefClickEvent),
+        typeof(Engine.UI.UIEvent<string>),
         typeof(ScrollRectZedodi), typeof(ScrollRectZedodi.MovementType), typeof(ScrollRectZedodi.ScrollbarVisibility),
         typeof(ScrollRectZedodi.MoveDirection), typeof(ScrollRectZedodi.ScrollRectEvent), typeof(Engine.UI.Scrollbar),
 
@@ -65,6 +71,7 @@ public static class LuaTagConfig
 
         // presentation
         typeof(TimeLineAnimationControl),
+        typeof(AudioManager), typeof(SoundTbl),
 
         // native
         typeof(SDKHelper),
@@ -93,7 +100,7 @@ public static class LuaTagConfig
         typeof(Func<LuaTable, SceneObject, LuaTable>), typeof(Func<LuaTable, SceneObject, string>),
         typeof(Func<object[], object>), typeof(Func<LuaTable, string, SceneObject, LuaTable>),
         typeof(Action<LuaTable, Engine.UI.PointerEventData>),
-        typeof(Action<bool, object?[]?>), typeof(Action<ItemSlot>),
+        typeof(Action<bool, object?[]?>), typeof(Action<ItemSlot>), typeof(Action<string>),
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
@@ -128,8 +135,15 @@ public static class LuaTagConfig
         new() { "Client.Library.ScrollRectZedodi", "UpdateCoupleOfSlots" },
         new() { "Client.Library.ScrollRectZedodi", "ResetContentPos" },
         new() { "Client.Library.ScrollRectZedodi", "MoveToEndWhenRefreshed" },
+        // the bars' own initialisation and redraw run inside them
+        new() { "Client.Library.UIProgressBar", "initailize" },
+        new() { "Client.Library.UIProgressBar", "RefreshViewByValue" },
+        new() { "Client.Library.UIDoubleProgressBar", "initialize" },
+        new() { "Client.Library.UIDoubleProgressBar", "RefreshViewByValue" },
         // the binder's name memo is its own
         new() { "Client.Library.ComponentsBinder", "GetConcatString" },
+        // decoded sound data stays on the engine side
+        new() { "Engine.AudioClip", "Samples" },
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },

@@ -15,6 +15,8 @@ public sealed class HostOptions
     public long MemoryLimitBytes { get; init; }
     /// <summary>Reads the process's memory in bytes for the watch; null for the resident set.</summary>
     public Func<long>? MemoryReader { get; init; }
+    /// <summary>When set, the mixed sound is written to this WAVE file instead of a device or the capture.</summary>
+    public string? AudioOutputPath { get; init; }
 }
 
 /// <summary>What both hosts share: the reset of engine state, the clock, the main-thread context and the quit path.</summary>
@@ -87,6 +89,7 @@ public abstract class EngineHost : IDisposable
         EngineLoop.Reset(clock);
         Tween.ResetLibrary();
         DirectorManager.Reset();
+        AudioSystem.Reset();
         Application.IsQuitting = false;
         Application.IsFocused = true;
     }
@@ -102,6 +105,7 @@ public abstract class EngineHost : IDisposable
         Application.IsFocused = focus;
         World.BroadcastFocus(focus);
         World.BroadcastPause(!focus);
+        AudioSystem.SetApplicationPaused(!focus);
     }
 
     /// <summary>Runs the quit callbacks once and saves the preferences.</summary>
@@ -126,6 +130,7 @@ public abstract class EngineHost : IDisposable
             }
         }
         StoredPrefs.Save();
+        AudioSystem.Flush();
     }
 
     /// <summary>Moves a manual clock on while the quit waits for its last work; real clocks move by themselves.</summary>
@@ -136,6 +141,7 @@ public abstract class EngineHost : IDisposable
         Application.QuitRequested -= OnQuitRequested;
         World.Reset();
         StoredPrefs.FlushIfDirty();
+        AudioSystem.Shutdown();
         Application.IsPlaying = false;
         EngineLog.MirrorTo(null);
         if (SynchronizationContext.Current == MainThreadContext.Instance)

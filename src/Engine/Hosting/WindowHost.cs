@@ -22,6 +22,7 @@ public sealed class WindowHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input = new RaylibInput();
+        OpenAudio(Options.AudioOutputPath);
         Engine.UI.UISystem.Install(_backend, _input, touchSupported: true);
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = t => Raylib.SetClipboardText(t);
@@ -30,6 +31,13 @@ public sealed class WindowHost : EngineHost
     }
 
     public bool IsOpen { get; private set; }
+
+    private static void OpenAudio(string? wavPath)
+    {
+        if (wavPath is not null) { AudioSystem.UseFileOutput(wavPath); return; }
+        if (RaylibAudioOutput.TryOpen() is { } device) AudioSystem.SetOutput(device);
+        else AudioSystem.UseNullOutput("no audio device could be opened");
+    }
 
     /// <summary>When set, the drawn frame is saved as PNG here after <see cref="ScreenshotAfterFrames"/> frames and the run ends.</summary>
     public string? ScreenshotPath { get; set; }

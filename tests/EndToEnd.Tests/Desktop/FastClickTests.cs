@@ -39,7 +39,7 @@ public sealed class FastClickTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DemoScreenshot.DesktopDll(), "--data", data, "--size", "360x640", "--skip-logo", "--quit-after", "90" },
+            ArgumentList = { DesktopProcess.Dll, "--data", data, "--size", "360x640", "--skip-logo", "--quit-after", "90" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

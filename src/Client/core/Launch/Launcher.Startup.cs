@@ -148,6 +148,8 @@ public partial class Launcher
         SysDelegate.showAlert = sdk.ShowAlertView;
         SysDelegate.wwwPost = WWWAdapter.WWWPost;
         NetScriptHooks.googleParam = () => SDKHelper.instance.GoogleADs;
+        UIRelayHooks.Sound = AudioManager.ClickSounds;
+        UIRelayHooks.CacheClickSounds = names => ObjectCache.instance.CacheAssets(true, "public", null, null, names);
     }
 
     private static void InitHttpConfig()

@@ -101,6 +101,9 @@ public sealed class Font : Asset
         }
     }
 
+    /// <summary>Raised when the font's glyph atlas gained a page: texts drawn with it lay themselves out again.</summary>
+    public event Action<Font>? TextureRebuilt;
+
     /// <summary>Bakes the characters of a text at a pixel size; true when all of them were new or present.</summary>
     public void RequestCharacters(string text, int pixelSize)
     {
@@ -131,6 +134,13 @@ public sealed class Font : Asset
     private unsafe void Bake(List<int> codepoints, int size)
     {
         if (_data is null) { foreach (var cp in codepoints) _glyphs[Key(cp, size)] = MeasuredGlyph(cp, size); return; }
+        int pages = _atlas.Pages.Count;
+        try { BakeInto(codepoints, size); }
+        finally { if (_atlas.Pages.Count > pages) TextureRebuilt?.Invoke(this); }
+    }
+
+    private unsafe void BakeInto(List<int> codepoints, int size)
+    {
         var cps = codepoints.ToArray();
         GlyphInfo* infos;
         fixed (int* c = cps) infos = Raylib.LoadFontData(_data, _length, size, c, cps.Length, FontType.Default);

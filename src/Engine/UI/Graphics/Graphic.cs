@@ -87,6 +87,16 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
 
     bool ICanvasElement.IsDestroyed => IsDestroyed;
 
+    /// <summary>A local point moved onto the screen's pixel grid when the canvas draws pixel perfect (screen-space overlay); else as given.</summary>
+    public Vector2 PixelAdjustPoint(Vector2 point)
+    {
+        var canvas = Canvas;
+        if (canvas is null || !canvas.PixelPerfect || canvas.RenderMode == RenderMode.WorldSpace || canvas.ScaleFactor <= 0) return point;
+        var world = Transform.TransformPoint(point);
+        var screen = new Vector2(MathF.Round(world.x), MathF.Round(world.y));
+        return Transform.InverseTransformPoint(screen);
+    }
+
     protected override void Awake() { EnsureRectTransform(); _ = CanvasRenderer; }
 
     protected override void OnEnable() => SetAllDirty();
