@@ -32,11 +32,12 @@ public sealed class ScriptHelperTests
         .File("bundles/ui_helpers.uab/SpriteGray.mat.json", """{ "shader": "UI/Grayscale" }""")
         .File("lua/Core/Launcher.lua", "return 1"));
 
+    // Bundles load on worker threads, so waits are in real time.
     private static void Cache(LuaHostFixture f, params string[] names)
     {
         bool done = false;
         ObjectCache.instance.CacheAssets("helpers", () => done = true, names);
-        Assert.True(f.Host.RunUntil(() => done));
+        Assert.True(f.Host.RunUntilReal(() => done, 20));
     }
 
     [Fact]
@@ -121,7 +122,7 @@ public sealed class ScriptHelperTests
             H.SensitiveWord("含坏词的", function(hit) third = hit end)
             H.SensitiveWord(nil, function(hit) fourth = hit end)
             """);
-        Assert.True(f.Host.RunUntil(() => Lua.Global!.RawGet("fourth") is not null));
+        Assert.True(f.Host.RunUntilReal(() => Lua.Global!.RawGet("fourth") is not null, 20));
         Assert.Equal(new object?[] { true, false, true, false },
             new[] { "first", "second", "third", "fourth" }.Select(n => Lua.Global!.RawGet(n)).ToArray());
         Assert.Equal(new[] { "badword", "坏词" }, EngineHelper.SensitiveWords);
@@ -157,7 +158,7 @@ public sealed class ScriptHelperTests
         Lua.Global!.Set("panel", go);
         Lua.DoString("panel:SetSelfAndChildrenGray(true)");
         var images = new[] { go.GetComponent<Image>()!, go.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()! };
-        Assert.True(f.Host.RunUntil(() => images[0].Material.Name == EngineHelper.GrayMaterialName));
+        Assert.True(f.Host.RunUntilReal(() => images[0].Material.Name == EngineHelper.GrayMaterialName, 20));
         Assert.Equal("UI/Grayscale", images[0].Material.Shader.Name);
         Assert.Same(Material.DefaultUI, images[1].Material);
         Lua.DoString("panel:SetSelfAndChildrenGray(false)");

@@ -50,8 +50,8 @@ public sealed class HelpersDemoTests : IDisposable
 
         Click(h, "_btnSpin");
         var button = View.Find("_btnSpin")!.SceneObject.GetComponent<Image>()!;
-        h.Host.Step(0.5);
-        Assert.Equal(EngineHelper.GrayMaterialName, button.Material.Name);
+        // The grey material loads from its bundle on a worker thread.
+        Assert.True(h.RunUntil(() => button.Material.Name == EngineHelper.GrayMaterialName, 10), h.Describe());
         // The spin lasts 4 s; the prize appears the frame it ends, before the idle sway has moved the wheel.
         Assert.True(h.RunUntil(() => Text("Result") != "", 6), h.Describe());
         Assert.Same(Material.DefaultUI, button.Material);
