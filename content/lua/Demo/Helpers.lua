@@ -28,7 +28,6 @@ function Helpers.open(screen, arg)
     local count = tf:Find("Counter/Count"):GetComponent("Engine.UI.Text")
     local counterIcon = tf:Find("Counter/Icon").SceneObject
     local state = { coins = 0, flights = 0, spins = 0 }
-    Helpers.state = state
     screen:onClose(function() state.closed = true end)
 
     -- Pop-in: from a fifth of its size to full size in 8 eased steps, fading in meanwhile.

@@ -28,6 +28,9 @@ public sealed class ScriptHelperTests
 
     private static LuaHostFixture Fixture() => new(fx => fx
         .File("bundles/ui_helpers.uab/HelperPanel.prefab.json", Panel)
+        .File("bundles/ui_helpers.uab/HelperCanvasView.prefab.json", """
+            { "name": "HelperCanvasView", "components": [ { "type": "Engine.UI.Canvas", "fields": {} } ] }
+            """)
         .File("bundles/ui_helpers.uab/ShieldKeywords.txt", "\uFEFF  badword \n\n坏词\n")
         .File("bundles/ui_helpers.uab/SpriteGray.mat.json", """{ "shader": "UI/Grayscale" }""")
         .File("lua/Core/Launcher.lua", "return 1"));
@@ -163,6 +166,30 @@ public sealed class ScriptHelperTests
         Assert.Same(Material.DefaultUI, images[1].Material);
         Lua.DoString("panel:SetSelfAndChildrenGray(false)");
         Assert.Same(Material.DefaultUI, images[0].Material);
+    }
+
+    [Fact]
+    public void CreateView_fills_the_parent_renders_through_the_main_camera_and_refuses_a_view_without_a_canvas()
+    {
+        using var f = Fixture();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.SceneObject.Tag = "MainCamera";
+        Cache(f, "HelperPanel", "HelperCanvasView");
+        var parent = new SceneObject("parent", typeof(RectTransform));
+        var view = EngineHelper.CreateView("HelperCanvasView", parent.Transform);
+        Assert.False(view.ActiveSelf);
+        Assert.Same(parent.Transform, view.Transform.Parent);
+        var rt = Assert.IsType<RectTransform>(view.Transform);
+        Assert.Equal((Vector2.zero, Vector2.one, Vector2.zero), (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta));
+        var canvas = view.GetComponent<Canvas>()!;
+        Assert.Equal(RenderMode.ScreenSpaceCamera, canvas.RenderMode);
+        Assert.Same(Camera.Main, canvas.WorldCamera);
+        var e = Assert.Throws<InvalidOperationException>(() => EngineHelper.CreateView("HelperPanel", parent.Transform));
+        Assert.Contains("Canvas", e.Message);
+
+        var first = EngineHelper.CreateObjectWithSibling("HelperPanel", view.Transform);
+        Assert.Equal(0, first.Transform.GetSiblingIndex());
+        Assert.True(first.ActiveSelf);
     }
 
     [Fact]

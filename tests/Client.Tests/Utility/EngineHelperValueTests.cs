@@ -180,8 +180,13 @@ public sealed class EngineHelperValueTests : IDisposable
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
+        var other = new SceneObject("other");
         var calls = new List<string>();
+        TweenUtils.MoveTo(other.Transform, 50, 0, 1);
+        Host.Step(0.5);
         EngineHelper.SetAnimMoveUp(a, 10, 0, 0.2f, () => calls.Add("a"));
+        // Every tween of the library starts again, not only the object's own.
+        Assert.Equal(0, other.Transform.LocalPosition.x);
         EngineHelper.SetAnimMoveUp(b, 10, 0.5f, 0.2f, () => calls.Add("b"));
         Host.Step(1);
         Assert.Equal(new[] { "b" }, calls);

@@ -64,6 +64,29 @@ public sealed class HelpersDemoTests : IDisposable
     }
 
     [Fact]
+    public void A_relaunch_kills_the_named_sequences_so_no_callback_reaches_the_old_lua_state()
+    {
+        using var h = new StartupHarness(args: ["--demo", "Helpers"]);
+        Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+        Assert.True(h.RunUntil(() => h.Log.Any(l => l.Message.EndsWith("展示项已打开：Helpers", StringComparison.Ordinal))), h.Describe());
+        LuaHelper.instance.DoString("""
+            local Tw = Client.Library.TweenUtils
+            local s = Tw.CreateSequence("late")
+            s:AppendInterval(5)
+            Tw.Play("late", false, function() Debuger.LogFormat("late sequence finished") end)
+            """);
+        var seq = TweenUtils.GetSequence("late")!;
+        var opened = h.Log.Count(l => l.Message.EndsWith("展示项已打开：Helpers", StringComparison.Ordinal));
+        MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, null);
+        Assert.True(h.RunUntil(() => h.Log.Count(l => l.Message.EndsWith("展示项已打开：Helpers", StringComparison.Ordinal)) > opened), h.Describe());
+        Assert.False(seq.IsActive);
+        Assert.Null(TweenUtils.GetSequence("late"));
+        h.Host.Step(6);
+        Assert.DoesNotContain(h.Log, l => l.Message.Contains("late sequence finished", StringComparison.Ordinal));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public async Task The_wheel_screen_draws_the_wheel_the_arrow_and_the_panel()
     {
         if (!DemoScreenshot.HasDisplay) return;
