@@ -5,7 +5,8 @@ namespace Client.Library;
 
 public static partial class EngineHelper
 {
-    private static T Need<T>(T? o, string what) where T : class
+    /// <summary>The object, or an error naming the argument when it is absent or destroyed.</summary>
+    internal static T Need<T>(T? o, string what) where T : class
     {
         if (o is null || o is EngineObject e && !EngineObject.IsAlive(e)) throw new ArgumentNullException(what, $"{what} is absent");
         return o;

@@ -5,12 +5,7 @@ namespace Client.Library;
 
 public static partial class TweenUtils
 {
-    private static T Need<T>(T? target, string what) where T : class
-    {
-        if (target is null || target is EngineObject e && !EngineObject.IsAlive(e))
-            throw new ArgumentNullException(what, $"{what} is absent");
-        return target;
-    }
+    private static T Need<T>(T? target, string what) where T : class => EngineHelper.Need(target, what);
 
     private static T Finishing<T>(this T tween, ActionDelegate? onFinish) where T : Tween =>
         onFinish is null ? tween : tween.OnComplete(() => onFinish());
