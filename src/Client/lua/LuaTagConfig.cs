@@ -72,6 +72,7 @@ public static class LuaTagConfig
 
         // utility
         typeof(Utils), typeof(EngineHelper),
+        typeof(TweenUtils), typeof(EngineExtension),
 
         // presentation
         typeof(TimeLineAnimationControl),

@@ -39,6 +39,12 @@ public class Transform : Component
 
     public Vector3 EulerAngles { get => Rotation.eulerAngles; set => Rotation = Quaternion.Euler(value); }
 
+    /// <summary>The world x axis; setting it turns the transform the shortest way onto it.</summary>
+    public Vector3 Right { get => Rotation * Vector3.right; set => Rotation = Quaternion.FromToRotation(Vector3.right, value); }
+
+    /// <summary>The world y axis; setting it turns the transform the shortest way onto it.</summary>
+    public Vector3 Up { get => Rotation * Vector3.up; set => Rotation = Quaternion.FromToRotation(Vector3.up, value); }
+
     public Vector3 LossyScale
     {
         get { var s = _localScale; for (var p = Parent; p is not null; p = p.Parent) s = Vector3.Scale(s, p._localScale); return s; }

@@ -56,6 +56,8 @@ public partial class Launcher
         ConfigUtil.instance.Clear();
         CommonPopUpConfirmView.Clear();
         UpdateDispatcher.RemoveAll();
+        // Registered sequences hold callbacks of the Lua state about to be disposed.
+        TweenUtils.Clear();
         RootManager.instance.Dispose();
         await LuaHelper.instance.Clear();
         RootManager.instance.Clear();
