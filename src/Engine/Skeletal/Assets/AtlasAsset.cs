@@ -1,0 +1,39 @@
+namespace Engine.Skeletal;
+
+/// <summary>An atlas with its page textures and one material per page (the skeleton shader over the page's texture).</summary>
+public sealed class AtlasAsset : DataObject
+{
+    /// <summary>The shader of the pages' materials.</summary>
+    public const string DefaultShaderName = "Skeleton/Default";
+
+    /// <summary>The skeletal runtime's tint shader, found by this name.</summary>
+    public const string TintShaderName = "Skeleton/Tint";
+
+    static AtlasAsset()
+    {
+        Shader.Register(DefaultShaderName);
+        Shader.Register(TintShaderName);
+    }
+
+    public Atlas Atlas { get; private set; } = new();
+
+    /// <summary>One material per page, in page order.</summary>
+    public List<Material> Materials { get; } = new();
+
+    public static Shader DefaultShader => Shader.Find(DefaultShaderName) ?? Shader.Register(DefaultShaderName);
+
+    public static Shader TintShader => Shader.Find(TintShaderName) ?? Shader.Register(TintShaderName);
+
+    /// <summary>Wraps an atlas and makes its page materials.</summary>
+    public static AtlasAsset Create(string name, Atlas atlas)
+    {
+        var a = new AtlasAsset { Name = name, Atlas = atlas };
+        for (int i = 0; i < atlas.Pages.Count; i++)
+            a.Materials.Add(new Material(DefaultShader) { Name = $"{name}_Material{(i == 0 ? "" : i.ToString())}", MainTexture = atlas.Pages[i].Texture });
+        return a;
+    }
+
+    /// <summary>The texture of a page (none when the page or its texture is missing).</summary>
+    public Texture2D? PageTexture(int page) =>
+        page >= 0 && page < Materials.Count ? Materials[page].MainTexture ?? Atlas.Pages[page].Texture : null;
+}
