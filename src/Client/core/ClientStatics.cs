@@ -22,5 +22,7 @@ internal static class ClientStatics
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();
+        DynamicLive2dProxySetter.ResetAll();
+        Live2dFilesSetting.FileListMapping.Clear();
     }
 }
