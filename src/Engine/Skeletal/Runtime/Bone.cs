@@ -50,9 +50,10 @@ public sealed class Bone
     /// <summary>Computes the world transform from the local pose and the parent's world transform (the parent first).</summary>
     public void UpdateWorldTransform()
     {
-        float rx = (Rotation + ShearX) * Mathf.Deg2Rad, ry = (Rotation + 90 + ShearY) * Mathf.Deg2Rad;
-        float la = MathF.Cos(rx) * ScaleX, lb = MathF.Cos(ry) * ScaleY;
-        float lc = MathF.Sin(rx) * ScaleX, ld = MathF.Sin(ry) * ScaleY;
+        var (sx0, cx0) = SinCos(Rotation + ShearX);
+        var (sy0, cy0) = SinCos(Rotation + 90 + ShearY);
+        float la = cx0 * ScaleX, lb = cy0 * ScaleY;
+        float lc = sx0 * ScaleX, ld = sy0 * ScaleY;
         if (Parent is not { } p)
         {
             float sx = Skeleton.ScaleX, sy = Skeleton.ScaleY;
@@ -65,6 +66,16 @@ public sealed class Bone
         C = p.C * la + p.D * lc; D = p.C * lb + p.D * ld;
         WorldX = p.A * X + p.B * Y + p.WorldX;
         WorldY = p.C * X + p.D * Y + p.WorldY;
+    }
+
+    /// <summary>Sine and cosine of an angle in degrees, exact at quarter turns.</summary>
+    internal static (float Sin, float Cos) SinCos(float degrees)
+    {
+        float q = degrees / 90f;
+        if (q == MathF.Floor(q))
+            return (((int)q % 4 + 4) % 4) switch { 0 => (0f, 1f), 1 => (1f, 0f), 2 => (0f, -1f), _ => (-1f, 0f) };
+        float r = degrees * Mathf.Deg2Rad;
+        return (MathF.Sin(r), MathF.Cos(r));
     }
 
     /// <summary>A point of the bone's space in skeleton space.</summary>
