@@ -23,9 +23,12 @@ internal static class CanvasDrawer
         public Canvas Canvas;
     }
 
-    private sealed class Group
+    internal sealed class Group
     {
         public Canvas Canvas = null!;
+        public Camera? Camera;
+        /// <summary>The root canvas's distance along its camera's view, for sorting with scene renderers.</summary>
+        public float Distance;
         public int Overlay, Layer, Order, Seq;
         public readonly List<int> Entries = new();
     }
@@ -36,9 +39,21 @@ internal static class CanvasDrawer
     private static readonly List<Canvas> s_roots = new();
     private static readonly NVector3[] s_corners = new NVector3[4];
 
+    /// <summary>The sorting groups of the last <see cref="Prepare"/>, in drawing order (overlays last).</summary>
+    internal static IReadOnlyList<Group> Groups => s_groups;
+
+    /// <summary>Builds a list of the canvases alone (no cameras): every group in order.</summary>
     public static void Build(DrawList list)
     {
         list.Clear();
+        Prepare();
+        int drawOrder = 0;
+        for (int gi = 0; gi < s_groups.Count; gi++) EmitGroup(list, gi, ref drawOrder);
+    }
+
+    /// <summary>Collects the canvases' draws into sorting groups and sorts them; <see cref="EmitGroup"/> then adds each to a list.</summary>
+    public static void Prepare()
+    {
         s_entries.Clear();
         s_groups.Clear();
         GraphicRegistry.BeginFrame();
@@ -50,7 +65,7 @@ internal static class CanvasDrawer
             var cam = root.EventCamera;
             int overlay = cam is null ? 1 : 0;
             var (screenM, persp) = ScreenMapping(cam);
-            int g = NewGroup(root, overlay);
+            int g = NewGroup(root, overlay, cam);
             Visit(root.Transform, root.Transform.LocalToWorldMatrix, screenM, persp, 1f, false, default, root, g, overlay, true);
         }
         s_groups.Sort((a, b) =>
@@ -60,23 +75,24 @@ internal static class CanvasDrawer
             if (c == 0) c = a.Order.CompareTo(b.Order);
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
         });
-        int drawOrder = 0;
-        for (int gi = 0; gi < s_groups.Count; gi++)
+        for (int gi = 0; gi < s_groups.Count; gi++) s_groups[gi].Canvas.RenderOrder = gi;
+    }
+
+    /// <summary>Adds one sorting group's draws to a list; draw orders continue from <paramref name="drawOrder"/>.</summary>
+    public static void EmitGroup(DrawList list, int gi, ref int drawOrder)
+    {
+        var grp = s_groups[gi];
+        int depth = 0;
+        foreach (var ei in grp.Entries)
         {
-            var grp = s_groups[gi];
-            grp.Canvas.RenderOrder = gi;
-            int depth = 0;
-            foreach (var ei in grp.Entries)
-            {
-                var e = s_entries[ei];
-                if (e.G is not null) { e.G.Depth = depth++; e.G.DrawOrder = drawOrder; }
-                e.R.AbsoluteDepth = drawOrder++;
-                Emit(list, e, grp);
-            }
+            var e = s_entries[ei];
+            if (e.G is not null) { e.G.Depth = depth++; e.G.DrawOrder = drawOrder; }
+            e.R.AbsoluteDepth = drawOrder++;
+            Emit(list, e, grp);
         }
     }
 
-    private static int NewGroup(Canvas c, int overlay)
+    private static int NewGroup(Canvas c, int overlay, Camera? cam)
     {
         Group g;
         if (s_groups.Count < s_groupPool.Count) g = s_groupPool[s_groups.Count];
@@ -87,6 +103,13 @@ internal static class CanvasDrawer
         g.Layer = SortingLayer.GetLayerValueFromName(c.SortingLayerName);
         g.Order = c.SortingOrder;
         g.Seq = c.EnableSequence;
+        g.Camera = cam;
+        g.Distance = 0;
+        if (cam is not null)
+        {
+            var p = cam.Transform.InverseTransformPoint(c.Transform.Position);
+            g.Distance = p.z;
+        }
         s_groups.Add(g);
         return s_groups.Count - 1;
     }
@@ -128,7 +151,7 @@ internal static class CanvasDrawer
                 case Canvas cv when !isGroupRoot:
                     if (!cv.Enabled) return;
                     canvas = cv;
-                    if (cv.OverrideSorting) group = NewGroup(cv, overlay);
+                    if (cv.OverrideSorting) group = NewGroup(cv, overlay, s_groups[group].Camera);
                     break;
                 case CanvasGroup cg when cg.IsActiveAndEnabled:
                     alpha = cg.IgnoreParentGroups ? cg.Alpha : alpha * cg.Alpha;
@@ -218,7 +241,7 @@ internal static class CanvasDrawer
         float a = tint.a * e.Alpha;
         if (a <= 0) return;
         var cmd = list.Add();
-        cmd.Texture = r.Texture ?? Texture2D.WhiteTexture;
+        cmd.Texture = r.Texture is { IsDestroyed: false } tex ? tex : Texture2D.WhiteTexture;
         cmd.Material = r.Material;
         cmd.Clip = clip;
         cmd.ClipRect = clip ? e.ClipRect : default;

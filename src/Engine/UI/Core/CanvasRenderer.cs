@@ -16,9 +16,9 @@ public sealed class CanvasRenderer : Component
     public void SetColor(Color c) => Color = c;
 
     public Material? Material { get; private set; }
-    public Texture2D? Texture { get; private set; }
-    public void SetMaterial(Material? m, Texture2D? t) { Material = m; Texture = t; }
-    public void SetTexture(Texture2D? t) => Texture = t;
+    public Texture? Texture { get; private set; }
+    public void SetMaterial(Material? m, Texture? t) { Material = m; Texture = t; }
+    public void SetTexture(Texture? t) => Texture = t;
 
     /// <summary>True when the last frame found it wholly outside its clip rectangle.</summary>
     public bool Cull { get; set; }

@@ -22,6 +22,7 @@ public static class UISystem
         EngineLoop.AddHandler(FramePhase.Input, RunInput);
         EngineLoop.AddHandler(FramePhase.Layout, RunLayout);
         EngineLoop.AddHandler(FramePhase.Draw, Draw);
+        EngineLoop.AddHandler(FramePhase.EndOfFrame, RenderTexture.TrimPool);
     }
 
     private static void ResetState()
@@ -29,6 +30,10 @@ public static class UISystem
         Canvas.ResetAll();
         CanvasScaler.ResetAll();
         Camera.ResetAll();
+        Renderer.ResetAll();
+        RenderTexture.ResetAll();
+        FrameRenderer.Reset();
+        Graphics.Reset();
         CanvasUpdateRegistry.Reset();
         GraphicRegistry.Reset();
         CanvasDrawer.Reset();
@@ -65,10 +70,6 @@ public static class UISystem
         return s_drawList;
     }
 
-    /// <summary>Builds the draw list and hands it to the backend.</summary>
-    public static void Draw()
-    {
-        BuildDrawList();
-        s_backend?.Draw(s_drawList);
-    }
+    /// <summary>Draws the frame: cameras by depth with their renderers and canvases, then the overlay canvases, and hands the screen's list to the backend.</summary>
+    public static void Draw() => FrameRenderer.RenderFrame(s_drawList, s_backend);
 }

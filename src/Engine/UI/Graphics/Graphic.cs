@@ -61,7 +61,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     }
 
     /// <summary>The texture drawn; white for plain graphics.</summary>
-    public virtual Texture2D MainTexture => Texture2D.WhiteTexture;
+    public virtual Texture MainTexture => Texture2D.WhiteTexture;
 
     /// <summary>The graphic's place among the graphics of its canvas in the last frame (greater is in front), or -1.</summary>
     public int Depth { get; internal set; } = -1;

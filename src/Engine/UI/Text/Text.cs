@@ -46,7 +46,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Screen pixels per canvas unit of the canvas above.</summary>
     public float PixelsPerUnit => Canvas is { } c ? (c.RenderMode == RenderMode.WorldSpace ? 1 : c.ScaleFactor) : 1;
 
-    public override Texture2D MainTexture => CachedTextGenerator.Texture ?? (Font.AtlasPages.Count > 0 ? Font.AtlasPages[0] : Texture2D.WhiteTexture);
+    public override Texture MainTexture => CachedTextGenerator.Texture ?? (Font.AtlasPages.Count > 0 ? Font.AtlasPages[0] : Texture2D.WhiteTexture);
 
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
