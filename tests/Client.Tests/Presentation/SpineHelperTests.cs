@@ -197,10 +197,10 @@ public sealed class SpineHelperTests : IDisposable
         _fx.Cache("g", "HeroWorld");
         var anim = _fx.ObjectCache.CreateObject("HeroWorld", true, null)!.GetComponent<SkeletonAnimation>()!;
         anim.SetHexColor("#ff000080");
-        Assert.Equal(new Color(1, 0, 0, 128 / 255f), anim.Materials[0].GetColor("_Color"));
-        Assert.Equal(Color.white, anim.SharedMaterials[0].GetColor("_Color"));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), anim.Materials[0]!.GetColor("_Color"));
+        Assert.Equal(Color.white, anim.SkeletonDataAsset!.AtlasAssets[0].Materials[0].GetColor("_Color"));
         anim.SetHexColor("not a colour");
-        Assert.Equal(Color.white, anim.Materials[0].GetColor("_Color"));
+        Assert.Equal(Color.white, anim.Materials[0]!.GetColor("_Color"));
         anim.SetAlpha(0.5f);
         Assert.Equal(0.5f, anim.Skeleton!.A);
         anim.FadeSpineAnimationTo(1, 0, 1)!.SetEase(Ease.Linear);

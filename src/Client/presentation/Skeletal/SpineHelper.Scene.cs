@@ -33,7 +33,7 @@ public static partial class SpineHelper
     {
         if (anim == null) return;
         var c = StaticUtility.HexToColor(hexColor);
-        foreach (var m in anim.Materials) m.SetColor("_Color", c);
+        foreach (var m in anim.Materials) m?.SetColor("_Color", c);
     }
 
     public static void SetAlpha(this SkeletonAnimation anim, float alpha)

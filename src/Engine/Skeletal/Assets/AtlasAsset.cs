@@ -9,20 +9,17 @@ public sealed class AtlasAsset : DataObject
     /// <summary>The skeletal runtime's tint shader, found by this name.</summary>
     public const string TintShaderName = "Skeleton/Tint";
 
-    static AtlasAsset()
-    {
-        Shader.Register(DefaultShaderName);
-        Shader.Register(TintShaderName);
-    }
 
     public Atlas Atlas { get; private set; } = new();
 
     /// <summary>One material per page, in page order.</summary>
     public List<Material> Materials { get; } = new();
 
-    public static Shader DefaultShader => Shader.Find(DefaultShaderName) ?? Shader.Register(DefaultShaderName);
+    /// <summary>The pages' shader (one of the engine's built-in shaders).</summary>
+    public static Shader DefaultShader => Shader.Find(DefaultShaderName) ?? Shader.UIDefault;
 
-    public static Shader TintShader => Shader.Find(TintShaderName) ?? Shader.Register(TintShaderName);
+    /// <summary>The tint shader, found by <see cref="TintShaderName"/>.</summary>
+    public static Shader TintShader => Shader.Find(TintShaderName) ?? Shader.UIDefault;
 
     /// <summary>Wraps an atlas and makes its page materials.</summary>
     public static AtlasAsset Create(string name, Atlas atlas)
@@ -35,5 +32,5 @@ public sealed class AtlasAsset : DataObject
 
     /// <summary>The texture of a page (none when the page or its texture is missing).</summary>
     public Texture2D? PageTexture(int page) =>
-        page >= 0 && page < Materials.Count ? Materials[page].MainTexture ?? Atlas.Pages[page].Texture : null;
+        page >= 0 && page < Materials.Count ? Materials[page].MainTexture as Texture2D ?? Atlas.Pages[page].Texture : null;
 }

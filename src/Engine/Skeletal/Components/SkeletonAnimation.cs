@@ -8,7 +8,8 @@ namespace Engine.Skeletal;
 public partial class SkeletonAnimation : Renderer
 {
     private readonly SkeletonInstance _instance = new();
-    private Material[]? _instances;
+    private readonly Mesh _drawMesh = new() { Name = "Skeleton Mesh" };
+    private readonly Dictionary<Material, Material> _additive = new();
 
     public SkeletonDataAsset? SkeletonDataAsset { get; set; }
 
@@ -35,30 +36,11 @@ public partial class SkeletonAnimation : Renderer
     /// <summary>The name of the animation whose completion the latest play with a callback waits for.</summary>
     public string completeAnimName { get => _instance.CompleteAnimName; set => _instance.CompleteAnimName = value ?? ""; }
 
-    /// <summary>The atlas pages' shared materials.</summary>
-    public Material[] SharedMaterials => SkeletonDataAsset is { AtlasAssets.Count: > 0 } a ? a.AtlasAssets[0].Materials.ToArray() : Array.Empty<Material>();
-
-    /// <summary>The renderer's own copies of the page materials, made on first access; editing them leaves the shared ones alone.</summary>
-    public Material[] Materials
-    {
-        get
-        {
-            if (_instances is null)
-            {
-                var shared = SharedMaterials;
-                _instances = new Material[shared.Length];
-                for (int i = 0; i < shared.Length; i++) _instances[i] = new Material(shared[i]) { Name = shared[i].Name + " (Instance)" };
-            }
-            return _instances;
-        }
-    }
-
-    /// <summary>The material a page is drawn with: the instance when one was made, else the shared one.</summary>
+    /// <summary>The material a page is drawn with: the renderer's own copy once one was made, else the page's shared material.</summary>
     public Material? DrawnMaterial(int page)
     {
-        if (_instances is not null && page >= 0 && page < _instances.Length) return _instances[page];
-        var shared = SharedMaterials;
-        return page >= 0 && page < shared.Length ? shared[page] : SharedMaterial;
+        var mats = SharedMaterials;
+        return page >= 0 && page < mats.Length ? mats[page] : null;
     }
 
     protected override void Awake()
@@ -69,7 +51,8 @@ public partial class SkeletonAnimation : Renderer
     /// <summary>Makes the skeleton and state from the data asset; overwrite replaces a set-up made from the same asset too.</summary>
     public void Initialize(bool overwrite)
     {
-        if (overwrite || !ReferenceEquals(_instance.InitializedFrom, SkeletonDataAsset)) _instances = null;
+        if (overwrite || !ReferenceEquals(_instance.InitializedFrom, SkeletonDataAsset))
+            SharedMaterials = SkeletonDataAsset is { AtlasAssets.Count: > 0 } a ? a.AtlasAssets[0].Materials.ToArray() : Array.Empty<Material?>();
         _instance.Initialize(SkeletonDataAsset, overwrite, AnimationName, Loop, InitialFlipX, InitialFlipY);
         if (_instance.Skeleton is { } s) Mesh.Build(s);
     }
@@ -102,6 +85,57 @@ public partial class SkeletonAnimation : Renderer
         if (_instance.State is null) return null;
         Loop = loop;
         return _instance.Play(animationName, loop, onFinished, trackIndex, clearFirst: resetPose, resetPose: resetPose);
+    }
+
+    /// <summary>Hands each run of triangles (one page and blend) to the camera with its page's material and texture.</summary>
+    protected internal override void Render(RenderContext context)
+    {
+        if (_instance.Skeleton is null || Mesh.VertexCount == 0) return;
+        FillDrawMesh();
+        var matrix = Transform.LocalToWorldMatrix;
+        var mats = SharedMaterials;
+        for (int i = 0; i < Mesh.SubMeshes.Count; i++)
+        {
+            var sub = Mesh.SubMeshes[i];
+            var mat = sub.PageIndex < mats.Length ? mats[sub.PageIndex] : null;
+            var texture = SkeletonDataAsset?.AtlasAssets.Count > 0 ? SkeletonDataAsset.AtlasAssets[0].PageTexture(sub.PageIndex) : null;
+            if (sub.Blend == SlotBlend.Additive && mat is not null) mat = Additive(mat);
+            context.DrawMesh(_drawMesh, matrix, mat, texture, i, Color.white);
+        }
+    }
+
+    private void FillDrawMesh()
+    {
+        var m = _drawMesh;
+        m.Vertices.Clear(); m.Colors.Clear(); m.UV.Clear();
+        for (int i = 0; i < Mesh.VertexCount; i++)
+        {
+            m.Vertices.Add(new Vector3(Mesh.Positions[i * 2], Mesh.Positions[i * 2 + 1], 0));
+            m.UV.Add(new Vector2(Mesh.UVs[i * 2], Mesh.UVs[i * 2 + 1]));
+            m.Colors.Add(Mesh.Colors[i]);
+        }
+        m.SubMeshCount = Math.Max(1, Mesh.SubMeshes.Count);
+        for (int i = 0; i < Mesh.SubMeshes.Count; i++)
+        {
+            var sub = Mesh.SubMeshes[i];
+            m.SetTriangles(new ArraySegment<int>(Mesh.Indices, sub.IndexStart, sub.IndexCount), i);
+        }
+    }
+
+    private Material Additive(Material page)
+    {
+        if (_additive.TryGetValue(page, out var a) && !a.IsDestroyed) return a;
+        var shader = Shader.Find("UI/Additive");
+        a = shader is null ? page : new Material(page) { Name = page.Name + " (Additive)", Shader = shader };
+        _additive[page] = a;
+        return a;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var a in _additive.Values) if (a is not null && !a.IsDestroyed) DestroyImmediate(a);
+        DestroyImmediate(_drawMesh);
     }
 
     /// <summary>The bone's position in the world (through this object's transform).</summary>
