@@ -143,4 +143,27 @@ public sealed class SkeletonGraphicTests : IDisposable
         Assert.Equal(8, mesh.Positions[2], 3); Assert.Equal(0, mesh.Positions[3], 3);
         Assert.Equal(8, mesh.Positions[4], 3); Assert.Equal(0, mesh.Positions[5], 3);
     }
+
+    [Fact]
+    public void A_scene_skeleton_draws_through_the_camera_with_its_page_and_own_materials()
+    {
+        var cam = Engine.Tests.Rendering.RenderKit.NewCamera("cam", new Vector3(0, 0, -10), size: 5.68f);
+        cam.SceneObject.Tag = "MainCamera";
+        var go = new SceneObject("world arm");
+        var anim = go.AddComponent<SkeletonAnimation>();
+        anim.AnimationName = "linear";
+        anim.SkeletonDataAsset = Asset();
+        anim.Initialize(false);
+        _host.Step(1.0);
+        var draw = Assert.Single(_host.Renderer.DrawsOf(go));
+        Assert.Same(_page, draw.Texture);
+        Assert.Equal(AtlasAsset.DefaultShaderName, draw.Material!.Shader.Name);
+        // 100 screen pixels per unit at this size; the arm points up after a second: hand at (0, 0.18) units
+        Assert.Equal(Rect.MinMaxRect(318, 568, 322, 587), Round(draw.Bounds));
+        anim.Materials[0]!.SetColor("_Color", Color.red);
+        _host.RunFrames(1);
+        draw = Assert.Single(_host.Renderer.DrawsOf(go));
+        Assert.Equal(Color.red, draw.Material!.GetColor("_Color"));
+        Assert.Equal(Color.white, anim.SkeletonDataAsset!.AtlasAssets[0].Materials[0].GetColor("_Color"));
+    }
 }
