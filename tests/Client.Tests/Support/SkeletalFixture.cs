@@ -64,10 +64,13 @@ public sealed class SkeletalFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds (loads finish on worker threads).</summary>
-    public void Until(Func<bool> condition, string what) => Assert.True(Host.RunUntilReal(condition), what);
+    public void Until(Func<bool> condition, string what) =>
+        Assert.True(Host.RunUntilReal(condition, 3), what + "\n" + string.Join(",", AssetBundle.AllLoaded.Select(b => b.Name + ":" + string.Join("/", b.GetAllAssetNames()))) + "\n" + string.Join("\n", Client.Log.Select(e => e.Type + ": " + e.Message)));
 
     public void Dispose()
     {
+        // the bundle manager outlives a host in this process: leave it holding nothing of this fixture's folder
+        if (ObjectCache.IsAlive) ObjectCache.Clear();
         Client.Dispose();
         _fx.Dispose();
     }

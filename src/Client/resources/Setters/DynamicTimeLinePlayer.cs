@@ -17,7 +17,6 @@ public class DynamicTimeLinePlayer : Behaviour
     private Action? _onFinished;
     private string? _loadTimeLineName;
     private bool _playing;
-    private readonly CancellationTokenSource _life = new();
 
     private Director? Director => _director != null ? _director : _director = GetComponent<Director>();
 
@@ -54,7 +53,8 @@ public class DynamicTimeLinePlayer : Behaviour
                 director.PlayableAsset = timeline;
                 director.Play();
                 Mute();
-                await Frames.Delay((int)Math.Round(timeline.Duration * 1000), realTime: true, _life.Token);
+                double end = Time.RealtimeSinceStartupDouble + timeline.Duration;
+                await Frames.Until(() => IsDestroyed || Time.RealtimeSinceStartupDouble >= end);
                 if (IsDestroyed) return;
                 var done = _onFinished;
                 _onFinished = null;
@@ -69,7 +69,6 @@ public class DynamicTimeLinePlayer : Behaviour
             }
             _playing = false;
         }
-        catch (OperationCanceledException) { }
         catch (Exception e) { EngineLog.Exception(e, "DynamicTimeLinePlayer " + _loadTimeLineName); _playing = false; }
     }
 
@@ -124,9 +123,5 @@ public class DynamicTimeLinePlayer : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        _onFinished = null;
-        _life.Cancel();
-    }
+    protected override void OnDestroy() => _onFinished = null;
 }
