@@ -19,6 +19,15 @@ public static class LuaTagConfig
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
         typeof(AnimationClip), typeof(AnimationCurve),
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(RuntimeAnimatorController), typeof(AnimatorController),
+        typeof(AnimatorOverrideController), typeof(Animation), typeof(AnimationClipState),
+
+        // the skeletal runtime: scene skeleton, UI skeleton graphic, bones, followers, state and entries
+        typeof(Engine.Skeletal.SkeletonAnimation), typeof(Engine.Skeletal.SkeletonGraphic), typeof(Engine.Skeletal.Bone),
+        typeof(Engine.Skeletal.UIBoneFollower), typeof(Engine.Skeletal.BoneFollower), typeof(Engine.Skeletal.Skeleton),
+        typeof(Engine.Skeletal.AnimationState), typeof(Engine.Skeletal.TrackEntry), typeof(Engine.Skeletal.Event),
+        typeof(Engine.Skeletal.EventData), typeof(Engine.Skeletal.SkeletonDataAsset), typeof(Engine.Skeletal.SkeletonData),
+        typeof(Engine.Skeletal.Animation),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -49,6 +58,8 @@ public static class LuaTagConfig
 
         // resources
         typeof(ResManager), typeof(ObjectCache), typeof(LanHintItem), typeof(ResourceUpdateManager),
+        typeof(IconData), typeof(DynamicImageSetter), typeof(DynamicRawImageSetter), typeof(DynamicCircleImageSetter),
+        typeof(DynamicTimeLinePlayer), typeof(DynamicSkeletonGraphicSetter),
 
         // ui: relays, shared views, sorting, fitting
         typeof(ExtendButton), typeof(InputChangedListener), typeof(TestDrag),
@@ -57,10 +68,10 @@ public static class LuaTagConfig
         typeof(RectPosAutoSetter),
 
         // utility
-        typeof(Utils), typeof(EngineHelper),
+        typeof(Utils), typeof(EngineHelper), typeof(StaticUtility),
 
         // presentation
-        typeof(TimeLineAnimationControl),
+        typeof(TimeLineAnimationControl), typeof(SpineHelper), typeof(BoneFollowerSimple),
 
         // native
         typeof(SDKHelper),
@@ -91,6 +102,8 @@ public static class LuaTagConfig
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
+        typeof(OnSkeletonGraphicAction), typeof(OnMsgReceivedAction),
+        typeof(Engine.Skeletal.TrackEntryDelegate), typeof(Engine.Skeletal.TrackEntryEventDelegate),
     };
 
     /// <summary>Members left out: type, member name.</summary>
@@ -118,6 +131,8 @@ public static class LuaTagConfig
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },
+        // the timeline player's track lookup answers a pair, for the client side only
+        new() { "Client.Library.DynamicTimeLinePlayer", "FindTrack" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>

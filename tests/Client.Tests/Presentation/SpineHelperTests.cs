@@ -227,4 +227,33 @@ public sealed class SpineHelperTests : IDisposable
         _fx.Host.Step(2);
         Assert.Equal(1, done);
     }
+
+    [Fact]
+    public void Scripts_reach_the_helpers_as_methods_of_the_graphic_and_the_scene_skeleton()
+    {
+        var g = NewHero();
+        _fx.Cache("g", "HeroWorld");
+        var world = _fx.ObjectCache.CreateObject("HeroWorld", true, null)!;
+        using var lua = new Client.Library.LuaBinding.LuaState(LuaTagConfig.CreateExposure());
+        lua.Global["g"] = g;
+        lua.Global["world"] = world;
+        var r = lua.DoString("""
+            local events, done = {}, 0
+            g:SetSpineReverse()
+            g:PlayAnimationWithEvents('attack', false, function(name) events[#events + 1] = name end, function() done = done + 1 end)
+            local anim = world:GetComponent('Engine.Skeletal.SkeletonAnimation')
+            anim:SetAlpha(0.5)
+            _G.result = function() return #events, done end
+            return g:GetAnimLength('attack'), anim:GetSpineAnimationLength('walk'), anim.Skeleton.A, g.completeAnimName,
+                   type(Client.Library.SpineHelper), type(BoneFollowerSimple), type(Client.Library.DynamicSkeletonGraphicSetter)
+            """);
+        Assert.Equal(0.7, Convert.ToDouble(r[0]), 3);
+        Assert.Equal(0.8, Convert.ToDouble(r[1]), 3);
+        Assert.Equal(0.5, Convert.ToDouble(r[2]), 3);
+        Assert.Equal("attack", r[3]);
+        Assert.Equal(new object?[] { "table", "table", "table" }, r.Skip(4));
+        _fx.Host.Step(1);
+        Assert.Equal(new object?[] { 1, 1 }, lua.DoString("return _G.result()"));
+        Assert.True(g.Transform.LocalScale.x < 0);
+    }
 }
