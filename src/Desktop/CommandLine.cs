@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool SkipLogo { get; private set; }
     public bool QuitWhenStarted { get; private set; }
+    public string? DemoScreen { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --size WxH               window size in pixels (default 540x960)
           --skip-logo              the first splash plays no logo
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
+          --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -58,6 +60,7 @@ public sealed class CommandLine
                     break;
                 case "--skip-logo": c.SkipLogo = true; break;
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
+                case "--demo": c.DemoScreen = Next(); break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -53,6 +53,7 @@ public static class DesktopApp
     {
         EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath);
         if (cl.SkipLogo) StartScript.ShowLogo = false;
+        if (cl.DemoScreen is { } demo) ConfigUtil.SetOverride("demoScreen", demo);
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());
