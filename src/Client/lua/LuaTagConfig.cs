@@ -18,6 +18,7 @@ public static class LuaTagConfig
         typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
+        typeof(Texture), typeof(RenderTexture), typeof(CameraClearFlags),
         typeof(AnimationClip), typeof(AnimationCurve),
         typeof(Animator), typeof(AnimatorStateInfo), typeof(RuntimeAnimatorController), typeof(AnimatorController),
         typeof(AnimatorOverrideController), typeof(Animation), typeof(AnimationClipState),
