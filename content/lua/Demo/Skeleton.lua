@@ -17,9 +17,9 @@ local function popHit(text, value)
     text.text = "-" .. tostring(value)
     text.SceneObject:SetActive(true)
     local rect = text.Transform
-    rect.AnchoredPosition = Engine.Vector2(40, 260)
+    rect.AnchoredPosition = Engine.Vector2(80, 340)
     text.Color = Engine.Color(1, 0.3, 0.25, 1)
-    rect:TweenAnchorPosY(320, 0.6)
+    rect:TweenAnchorPosY(390, 0.6)
     text:TweenFade(0, 0.6):SetDelay(0.3)
 end
 
@@ -92,8 +92,10 @@ function Skeleton.open(screen)
         w.MixDuration = 0
         w.TrackTime = time
         world.TimeScale = 0
-        popHit(hitText, 128)
-        popHit(worldHit, 128)
+        for _, t in ipairs({ hitText, worldHit }) do
+            t.text = "-128"
+            t.SceneObject:SetActive(true)
+        end
         status.text = string.format("%s @ %.2f s", name, time)
     end
     screen:onClose(function()
