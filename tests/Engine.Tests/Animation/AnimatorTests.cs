@@ -135,4 +135,27 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(anim.IsPlaying);
         Assert.Null(anim["fly"]);
     }
+
+    [Fact]
+    public void A_timeline_animation_output_can_target_an_animator_and_be_muted()
+    {
+        var timeline = TimelineCodec.ReadTimeline(Encoding.UTF8.GetBytes("""
+            { "tracks": [ { "type": "animation", "name": "Animation Track", "clips": [ { "start": 0, "duration": 1,
+              "animation": { "curves": [ { "property": "position", "keys": [[0, 0, 0, 0], [1, 4, 0, 0]] } ] } } ] } ] }
+            """), "move", null);
+        var animator = new SceneObject("animated").AddComponent<Animator>();
+        var director = new SceneObject("director").AddComponent<Director>();
+        director.SetBindingByStreamName("Animation Track", animator);
+        director.Play(timeline);
+        _host.Step(0.5);
+        Assert.Equal(2, animator.Transform.LocalPosition.x, 1);
+        var output = director.Graph!.GetOutput(0);
+        Assert.Same(animator, output.Target);
+        output.Target = null;
+        _host.Step(0.25);
+        Assert.Equal(2, animator.Transform.LocalPosition.x, 1);
+        output.Target = animator;
+        _host.Step(0.25);
+        Assert.Equal(4, animator.Transform.LocalPosition.x, 1);
+    }
 }

@@ -226,4 +226,16 @@ public sealed class SkeletonRuntimeTests
         Assert.StartsWith("skeleton arm", e.Message);
         Assert.Contains(expected, e.Message);
     }
+
+    [Fact]
+    public void A_huge_step_on_a_loop_raises_a_bounded_number_of_notifications()
+    {
+        var (s, a) = Play("idle", loop: true);
+        int completes = 0, events = 0;
+        a.Complete += _ => completes++;
+        a.Event += (_, _) => events++;
+        Step(s, a, 1e7f);
+        Assert.InRange(completes, 1, 100);
+        Assert.InRange(events, 1, 101);
+    }
 }

@@ -266,6 +266,9 @@ public sealed class EventTimeline : Timeline
 
     public Event[] Events { get; }
 
+    /// <summary>Loop cycles whose events one step may fire at most.</summary>
+    internal const int MaxCycles = 100;
+
     public override void Apply(Skeleton skeleton, float time, float alpha) { }
 
     /// <summary>Adds the events passed when time moves from lastTime (exclusive) to time (inclusive); a loop repeats them each cycle.</summary>
@@ -278,9 +281,10 @@ public sealed class EventTimeline : Timeline
             foreach (var e in Events) if (e.Time > lastTime && e.Time <= end) fired.Add(e);
             return;
         }
-        int first = lastTime < 0 ? 0 : (int)MathF.Floor(lastTime / duration);
-        int last = (int)MathF.Floor(time / duration);
-        for (int c = first; c <= last; c++)
+        long first = lastTime < 0 ? 0 : (long)MathF.Floor(lastTime / duration);
+        long last = (long)MathF.Floor(time / duration);
+        if (last - first > MaxCycles) first = last - MaxCycles; // a huge step fires the last cycles only
+        for (long c = first; c <= last; c++)
         {
             float from = lastTime - c * duration, to = time - c * duration;
             foreach (var e in Events)

@@ -201,8 +201,8 @@ public sealed class AnimationState
         float d = e.Animation.Duration;
         if (e.Loop && d > 0)
         {
-            int ends = (int)MathF.Floor(now / d) - (int)MathF.Floor(Math.Max(0, last) / d);
-            for (int k = 0; k < ends; k++) Queue(e, EntryNotice.Complete);
+            double ends = Math.Floor(now / d) - Math.Floor(Math.Max(0, last) / d);
+            for (int k = 0; k < Math.Min(ends, EventTimeline.MaxCycles); k++) Queue(e, EntryNotice.Complete);
         }
         else if (last < d && now >= d) Queue(e, EntryNotice.Complete);
         e.TrackLast = now;
