@@ -196,4 +196,15 @@ public sealed class LoaderTests : IDisposable
         Assert.Equal(2, loaded);
         Assert.Contains(_fx.Client.Errors, e => e.Contains("Boy.files.txt"));
     }
+
+    [Fact]
+    public void A_setter_destroyed_after_the_bundle_manager_releases_without_making_a_new_one()
+    {
+        var setter = NewSkeletonSetter();
+        _fx.Until(() => setter.GetComponent<SkeletonGraphic>()!.IsValid, "default data did not arrive");
+        EngineObject.DestroyImmediate(SceneObject.Find("__ResManager")!);
+        Assert.False(ResManager.Instanced);
+        EngineObject.DestroyImmediate(setter);
+        Assert.False(ResManager.Instanced);
+    }
 }

@@ -155,10 +155,10 @@ public sealed class RotateTimeline : CurveTimeline
     }
 }
 
-/// <summary>A bone's position, added to its setup position.</summary>
-public sealed class TranslateTimeline : CurveTimeline
+/// <summary>A timeline of an (x, y) pair of one bone: position, scale or shear.</summary>
+public abstract class BonePairTimeline : CurveTimeline
 {
-    public TranslateTimeline(int frameCount, int boneIndex) : base(frameCount, 2) => BoneIndex = boneIndex;
+    protected BonePairTimeline(int frameCount, int boneIndex) : base(frameCount, 2) => BoneIndex = boneIndex;
 
     public int BoneIndex { get; }
 
@@ -166,43 +166,46 @@ public sealed class TranslateTimeline : CurveTimeline
     {
         Span<float> v = stackalloc float[2];
         if (!Sample(time, v)) return;
-        var bone = skeleton.Bones[BoneIndex];
-        bone.X += (bone.Data.X + v[0] - bone.X) * alpha;
-        bone.Y += (bone.Data.Y + v[1] - bone.Y) * alpha;
+        Set(skeleton.Bones[BoneIndex], v[0], v[1], alpha);
+    }
+
+    /// <summary>Moves the bone's pair from its current value towards the keyed one by alpha.</summary>
+    protected abstract void Set(Bone bone, float x, float y, float alpha);
+}
+
+/// <summary>A bone's position, added to its setup position.</summary>
+public sealed class TranslateTimeline : BonePairTimeline
+{
+    public TranslateTimeline(int frameCount, int boneIndex) : base(frameCount, boneIndex) { }
+
+    protected override void Set(Bone bone, float x, float y, float alpha)
+    {
+        bone.X += (bone.Data.X + x - bone.X) * alpha;
+        bone.Y += (bone.Data.Y + y - bone.Y) * alpha;
     }
 }
 
 /// <summary>A bone's scale, multiplying its setup scale.</summary>
-public sealed class ScaleTimeline : CurveTimeline
+public sealed class ScaleTimeline : BonePairTimeline
 {
-    public ScaleTimeline(int frameCount, int boneIndex) : base(frameCount, 2) => BoneIndex = boneIndex;
+    public ScaleTimeline(int frameCount, int boneIndex) : base(frameCount, boneIndex) { }
 
-    public int BoneIndex { get; }
-
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    protected override void Set(Bone bone, float x, float y, float alpha)
     {
-        Span<float> v = stackalloc float[2];
-        if (!Sample(time, v)) return;
-        var bone = skeleton.Bones[BoneIndex];
-        bone.ScaleX += (bone.Data.ScaleX * v[0] - bone.ScaleX) * alpha;
-        bone.ScaleY += (bone.Data.ScaleY * v[1] - bone.ScaleY) * alpha;
+        bone.ScaleX += (bone.Data.ScaleX * x - bone.ScaleX) * alpha;
+        bone.ScaleY += (bone.Data.ScaleY * y - bone.ScaleY) * alpha;
     }
 }
 
 /// <summary>A bone's shear in degrees, added to its setup shear.</summary>
-public sealed class ShearTimeline : CurveTimeline
+public sealed class ShearTimeline : BonePairTimeline
 {
-    public ShearTimeline(int frameCount, int boneIndex) : base(frameCount, 2) => BoneIndex = boneIndex;
+    public ShearTimeline(int frameCount, int boneIndex) : base(frameCount, boneIndex) { }
 
-    public int BoneIndex { get; }
-
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    protected override void Set(Bone bone, float x, float y, float alpha)
     {
-        Span<float> v = stackalloc float[2];
-        if (!Sample(time, v)) return;
-        var bone = skeleton.Bones[BoneIndex];
-        bone.ShearX += (bone.Data.ShearX + v[0] - bone.ShearX) * alpha;
-        bone.ShearY += (bone.Data.ShearY + v[1] - bone.ShearY) * alpha;
+        bone.ShearX += (bone.Data.ShearX + x - bone.ShearX) * alpha;
+        bone.ShearY += (bone.Data.ShearY + y - bone.ShearY) * alpha;
     }
 }
 
