@@ -65,7 +65,7 @@ public partial class ObjectCache
             foreach (var clone in pool) DestroyImmediate(clone);
         m_clonedObjects.Clear();
         m_cachedAssets.Clear();
-        ResManager.instance.Clear();
+        if (ResManager.Instanced) ResManager.instance.Clear();
     }
 
     /// <summary>A full collection, at most once per 30 s of real time.</summary>
