@@ -4,4 +4,5 @@ return {
     "Demo.About",
     "Demo.BoundView",
     "Demo.Skeleton",
+    "Demo.Effects",
 }

@@ -18,7 +18,6 @@ internal static class ClientStatics
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
         UIRelayHooks.ResetForNewRun();
-        TextureRenderHook.ResetForNewRun();
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();

@@ -18,7 +18,6 @@ public static class LuaTagConfig
         typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
-        typeof(Texture), typeof(RenderTexture), typeof(CameraClearFlags),
         typeof(AnimationClip), typeof(AnimationCurve),
         typeof(Animator), typeof(AnimatorStateInfo), typeof(RuntimeAnimatorController), typeof(AnimatorController),
         typeof(AnimatorOverrideController), typeof(Animation), typeof(AnimationClipState),
@@ -29,6 +28,8 @@ public static class LuaTagConfig
         typeof(Engine.Skeletal.AnimationState), typeof(Engine.Skeletal.TrackEntry), typeof(Engine.Skeletal.Event),
         typeof(Engine.Skeletal.EventData), typeof(Engine.Skeletal.SkeletonDataAsset), typeof(Engine.Skeletal.SkeletonData),
         typeof(Engine.Skeletal.Animation),
+        typeof(Shader), typeof(Texture), typeof(RenderTexture), typeof(RenderTextureFormat), typeof(Graphics), typeof(FilterMode),
+        typeof(TextureWrapMode), typeof(CameraClearFlags), typeof(Mesh), typeof(MeshFilter), typeof(MeshRenderer), typeof(SpriteRenderer),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -37,6 +38,7 @@ public static class LuaTagConfig
         typeof(Engine.UI.ScrollRect), typeof(Engine.UI.InputField), typeof(Engine.UI.Dropdown), typeof(Engine.UI.UIEvent),
         typeof(Engine.UI.HorizontalLayoutGroup), typeof(Engine.UI.VerticalLayoutGroup), typeof(Engine.UI.GridLayoutGroup),
         typeof(Engine.UI.PointerEventData),
+        typeof(Engine.UI.SdfText), typeof(Engine.UI.Mask), typeof(Engine.UI.VertexGradient), typeof(Engine.UI.SdfColorGradient),
 
         // engine timelines and tweens
         typeof(TimelineAsset), typeof(Director), typeof(DirectorWrapMode), typeof(DirectorUpdateMode),
@@ -68,12 +70,15 @@ public static class LuaTagConfig
         typeof(UIRaycaster), typeof(CanvasRecord),
         typeof(RectPosAutoSetter),
         typeof(ItemSlot), typeof(UIItemGrid),
+        typeof(Gradient), typeof(BaseImage), typeof(CircleImage), typeof(SdfFontSetter), typeof(FrameWork.SdfStylePreset),
+        typeof(CanvasUiExtension),
 
         // utility
         typeof(Utils), typeof(EngineHelper), typeof(StaticUtility),
 
         // presentation
         typeof(TimeLineAnimationControl), typeof(SpineHelper), typeof(BoneFollowerSimple),
+        typeof(TextureRender), typeof(SetFlowTexMaterial), typeof(HueEditor), typeof(OnhookBgMove), typeof(FrameTest), typeof(FrameTest.Type),
 
         // native
         typeof(SDKHelper),
@@ -139,6 +144,11 @@ public static class LuaTagConfig
         new() { "Client.Library.Launcher", "isFirstDevice" },
         // the timeline player's track lookup answers a pair, for the client side only
         new() { "Client.Library.DynamicTimeLinePlayer", "FindTrack" },
+        // the capture's steps and its working textures
+        new() { "Client.Library.TextureRender", "Capture" },
+        new() { "Client.Library.TextureRender", "Blur" },
+        new() { "Client.Library.TextureRender", "mRender" },
+        new() { "Client.Library.TextureRender", "tex" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>

@@ -7,8 +7,8 @@ public struct DrawVertex
     public Color32 Color;
 }
 
-/// <summary>How a draw uses the stencil buffer: not at all, writing a mask's shape, testing against a mask, or clearing a mask's shape.</summary>
-public enum StencilUse { None = 0, Write = 1, Test = 2, Erase = 3 }
+/// <summary>How a draw uses the stencil buffer: not at all, writing a mask's shape (shown or not), testing against a mask, or clearing a mask's shape.</summary>
+public enum StencilUse { None = 0, Write = 1, Test = 2, Erase = 3, WriteHidden = 4 }
 
 /// <summary>One draw of the frame: a run of triangles with one texture, material and clip rectangle.</summary>
 public sealed class DrawCommand

@@ -47,14 +47,15 @@ public sealed class GraphicSetterTests : IDisposable
     [Fact]
     public void A_circle_image_setter_lets_both_loads_run_and_gives_no_callback_for_the_same_name()
     {
-        var image = NewUI<Image>();
+        var image = NewUI<CircleImage>();
         var setter = image.SceneObject.AddComponent<DynamicCircleImageSetter>();
         int a = 0, b = 0;
         setter.Set("IconA", "icons", () => a++, false);
         setter.Set("IconB", "icons", () => b++, false);
         _fx.Until(() => b == 1, "B did not load");
         Assert.Equal(0, a);
-        Assert.Equal("IconB", image.Sprite!.Name);
+        Assert.Equal("IconB", image.sprite!.Name);
+        Assert.Equal(1, image.Color.a);
         setter.Set("IconB", "icons", () => b++, false);
         Assert.Equal(1, b);
     }

@@ -99,4 +99,30 @@ public class CameraDrawingTests
         Assert.Equal(320, d.Bounds.center.x, 0);
         Assert.Equal(100, d.Bounds.width, 0);
     }
+
+    [Fact]
+    public void WorldSpaceCanvasIsPlacedInTheWorldAndDrawnThroughItsCamera()
+    {
+        using var host = new HeadlessHost();
+        var cam = NewCamera("cam", new Vector3(0, 0, -10));
+        var go = new SceneObject("world", typeof(RectTransform));
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = cam;
+        var rt = (RectTransform)go.Transform;
+        rt.SizeDelta = new Vector2(200, 100);
+        rt.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.Position = new Vector3(1, 0, 0);
+        var img = Engine.Tests.UI.UIKit.Add<Image>(canvas, "img", Vector2.zero, new Vector2(200, 100));
+        ((RectTransform)img.Transform).AnchorMin = ((RectTransform)img.Transform).AnchorMax = new Vector2(0.5f, 0.5f);
+        host.RunFrames(2);
+        var d = Assert.Single(host.Renderer.DrawsOf(img.SceneObject));
+        float ppu = 1136f / 10f;
+        Assert.Equal(2 * ppu, d.Bounds.width, 0);
+        Assert.Equal(ppu, d.Bounds.height, 0);
+        Assert.Equal(320 + ppu, d.Bounds.center.x, 0);
+        cam.Enabled = false;
+        host.RunFrames(1);
+        Assert.DoesNotContain(host.Renderer.DrawsOf(img.SceneObject), c => c.Bounds.width > 10);
+    }
 }

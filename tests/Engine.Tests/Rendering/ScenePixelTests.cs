@@ -64,7 +64,7 @@ public class ScenePixelTests
             toTexture.ClearFlags = CameraClearFlags.SolidColor;
             toTexture.BackgroundColor = Color.yellow;
             toTexture.CullingMask = 1 << 10;
-            var magenta = NewSprite("magenta", new Vector3(200, 0, 0), new Color32(255, 0, 255, 255));
+            var magenta = NewSprite("magenta", new Vector3(200, 0.5f, 0), new Color32(255, 0, 255, 255));
             magenta.SceneObject.Layer = 10;
 
             var overlay = UIKit.NewCanvas("overlay");
@@ -84,15 +84,15 @@ public class ScenePixelTests
         AssertColor(shot, 353, 314, new Color32(0, 255, 0, 255));
         AssertColor(shot, 353 + 70, 314, new Color32(0, 255, 0, 255));
         AssertColor(shot, 353 + 100, 314, new Color32(0, 0, 255, 255));
-        // The render texture in the raw image: magenta middle half on yellow.
-        AssertColor(shot, 60, 60, new Color32(255, 0, 255, 255));
+        // The render texture in the raw image, upright: a magenta square in the upper half, on yellow.
+        AssertColor(shot, 60, 85, new Color32(255, 0, 255, 255));
+        AssertColor(shot, 60, 35, new Color32(255, 255, 0, 255));
         AssertColor(shot, 18, 18, new Color32(255, 255, 0, 255));
-        AssertColor(shot, 60, 100, new Color32(255, 255, 0, 255));
         // Read back from the render texture, y from the bottom.
         Assert.NotNull(readBack);
-        AssertColor(readBack!, 32, 32, new Color32(255, 0, 255, 255));
+        AssertColor(readBack!, 32, 48, new Color32(255, 0, 255, 255));
+        AssertColor(readBack!, 32, 16, new Color32(255, 255, 0, 255));
         AssertColor(readBack!, 2, 2, new Color32(255, 255, 0, 255));
-        AssertColor(readBack!, 32, 60, new Color32(255, 255, 0, 255));
     }
 
     [WindowFact]
@@ -121,5 +121,49 @@ public class ScenePixelTests
         });
         AssertColor(shot, 100, 100, new Color32(0, 128, 128, 255), 20);
         AssertColor(shot, 300, 100, new Color32(255, 0, 0, 255));
+    }
+
+    private static int Count(Texture2D shot, Rect r, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)r.yMin; y < (int)r.yMax; y++)
+            for (int x = (int)r.xMin; x < (int)r.xMax; x++)
+                if (match(shot.GetPixel32(x, y))) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void DistanceFieldTitleDrawsItsFaceOutlineAndGlow()
+    {
+        var shot = Shoot("sdf", () =>
+        {
+            var canvas = UIKit.NewCanvas();
+            var plain = UIKit.Add<SdfText>(canvas, "plain", new Vector2(270, 800), new Vector2(520, 120));
+            plain.text = "标题 Title";
+            plain.FontSize = 80;
+            plain.Alignment = TextAnchor.MiddleCenter;
+            var styled = UIKit.Add<SdfText>(canvas, "styled", new Vector2(270, 500), new Vector2(520, 120));
+            styled.text = "标题 Title";
+            styled.FontSize = 80;
+            styled.Alignment = TextAnchor.MiddleCenter;
+            styled.OutlineColor = Color.red;
+            styled.OutlineWidth = 0.4f;
+            var m = styled.FontMaterial;
+            m.SetColor("_GlowColor", new Color(0, 0, 1, 1));
+            m.SetFloat("_GlowOuter", 0.9f);
+            m.SetFloat("_GlowPower", 1f);
+            m.SetFloat("_GlowOffset", 0.4f);
+        });
+        bool White(Color32 c) => c.r > 220 && c.g > 220 && c.b > 220;
+        bool Red(Color32 c) => c.r > 180 && c.g < 80 && c.b < 80;
+        bool Blue(Color32 c) => c.b > 60 && c.r < 60 && c.g < 60;
+        var plainArea = new Rect(10, 740, 520, 120);
+        var styledArea = new Rect(10, 440, 520, 120);
+        Assert.True(Count(shot, plainArea, White) > 1500, "no face pixels in the plain title");
+        Assert.Equal(0, Count(shot, plainArea, Red));
+        Assert.True(Count(shot, styledArea, White) > 800, "no face pixels in the styled title");
+        Assert.True(Count(shot, styledArea, Red) > 800, "no outline pixels");
+        Assert.True(Count(shot, styledArea, Blue) > 800, "no glow pixels");
+        Assert.Equal(0, Count(shot, new Rect(10, 600, 520, 100), c => c.r + c.g + c.b > 30));
     }
 }

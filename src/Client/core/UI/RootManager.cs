@@ -169,14 +169,12 @@ public class RootManager : SingletonBehaviour<RootManager>
             SyncSuperBlockState();
             onFinish?.Invoke(v);
         }
-        var hook = TextureRenderHook.ShowRendererScreen;
-        if (hook is null)
+        void Failed()
         {
-            EngineLog.Warning("The blurred backdrop is not available; the glass effect finishes without a picture");
-            Done(show);
-            return;
+            if (_lockCnt > 0) _lockCnt--;
+            SyncSuperBlockState();
         }
-        hook(_glass, show, Done);
+        TextureRender.instance.ShowRendererScreen(_glass, show, Done, Failed);
     }
 
     public void ShowCapGlassEffect(bool show, string rootName, Action<bool>? onFinish)

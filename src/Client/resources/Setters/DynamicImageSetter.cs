@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Client.Library;
 
@@ -15,7 +16,7 @@ public class DynamicImageSetter : DynamicSpriteSetter
             ObjectCache.instance.CancelCacheAssets(m_taskId);
             DefaultSpriteName = "";
             var color = image.Color;
-            if (image.Sprite == null || image.Sprite.Name != spriteName)
+            if (GetSprite(image) is not { } shown || shown.Name != spriteName)
             {
                 image.Color = new Color(color.r, color.g, color.b, 0);
                 _spriteName = spriteName;
@@ -27,6 +28,12 @@ public class DynamicImageSetter : DynamicSpriteSetter
         EngineHelper.SafeSetActive(image.SceneObject, true);
         onLoadCallback?.Invoke();
     }
+
+    protected override MaskableGraphic? FindImage() => SceneObject.GetComponentInChildren<Image>();
+
+    protected override Sprite? GetSprite(MaskableGraphic image) => ((Image)image).Sprite;
+
+    protected override void SetSprite(MaskableGraphic image, Sprite? sprite) => ((Image)image).Sprite = sprite;
 
     protected override void Show(SceneObject imageObject) => EngineHelper.SafeSetActive(imageObject, true);
 }

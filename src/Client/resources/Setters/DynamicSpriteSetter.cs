@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Client.Library;
 
-/// <summary>What the sprite setters share: the group and default name, the first image on the object, the finish step.</summary>
+/// <summary>What the sprite setters share: the group and default name, the first sprite graphic on the object, the finish step.</summary>
 public abstract class DynamicSpriteSetter : Behaviour
 {
     /// <summary>The group the default sprite loads into when the component wakes.</summary>
@@ -14,9 +14,16 @@ public abstract class DynamicSpriteSetter : Behaviour
 
     protected int m_taskId = -1;
     protected string? _spriteName;
-    private Image? _image;
+    private MaskableGraphic? _image;
 
-    protected Image? TargetImage => _image != null ? _image : _image = SceneObject.GetComponentInChildren<Image>();
+    /// <summary>The first graphic of the setter's kind on its object or its active children.</summary>
+    protected MaskableGraphic? TargetImage => _image != null ? _image : _image = FindImage();
+
+    protected abstract MaskableGraphic? FindImage();
+
+    protected abstract Sprite? GetSprite(MaskableGraphic image);
+
+    protected abstract void SetSprite(MaskableGraphic image, Sprite? sprite);
 
     protected override void Awake()
     {
@@ -33,7 +40,7 @@ public abstract class DynamicSpriteSetter : Behaviour
     {
         m_taskId = -1;
         if (this == null || _spriteName != requested || _image == null) return;
-        _image.Sprite = ObjectCache.instance.SharedSprite(_spriteName);
+        SetSprite(_image, ObjectCache.instance.SharedSprite(_spriteName));
         _image.Color = new Color(color.r, color.g, color.b, 1);
         Show(_image.SceneObject);
         if (setNativeSize) _image.SetNativeSize();

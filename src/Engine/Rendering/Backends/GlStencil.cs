@@ -25,6 +25,38 @@ internal static partial class GlStencil
 
     private static bool s_failed;
 
+    [LibraryImport(Lib, EntryPoint = "glXGetProcAddressARB")] private static unsafe partial nint GetProcAddress(byte* name);
+
+    private const uint GL_RENDERBUFFER = 0x8D41, GL_DEPTH24_STENCIL8 = 0x88F0;
+
+    /// <summary>A depth and stencil renderbuffer of the size for a render texture; 0 when the driver gives none.</summary>
+    public static unsafe uint CreateDepthStencil(int width, int height)
+    {
+        if (s_failed) return 0;
+        try
+        {
+            var gen = (delegate* unmanaged<int, uint*, void>)Proc("glGenRenderbuffers"u8);
+            var bind = (delegate* unmanaged<uint, uint, void>)Proc("glBindRenderbuffer"u8);
+            var storage = (delegate* unmanaged<uint, uint, int, int, void>)Proc("glRenderbufferStorage"u8);
+            if (gen is null || bind is null || storage is null) return 0;
+            uint id = 0;
+            gen(1, &id);
+            bind(GL_RENDERBUFFER, id);
+            storage(GL_RENDERBUFFER, GL_DEPTH24_STENCIL8, width, height);
+            bind(GL_RENDERBUFFER, 0);
+            return id;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Fail(e); return 0; }
+    }
+
+    private static unsafe nint Proc(ReadOnlySpan<byte> name)
+    {
+        Span<byte> z = stackalloc byte[name.Length + 1];
+        name.CopyTo(z);
+        z[^1] = 0;
+        fixed (byte* p = z) return GetProcAddress(p);
+    }
+
     public static void Clear()
     {
         if (s_failed) return;
@@ -49,11 +81,13 @@ internal static partial class GlStencil
                     ColorMask(1, 1, 1, 1);
                     break;
                 case StencilUse.Write:
+                case StencilUse.WriteHidden:
                     Enable(GL_STENCIL_TEST);
                     StencilMask(0xFF);
                     StencilFunc(GL_EQUAL, reference - 1, 0xFF);
                     StencilOp(GL_KEEP, GL_KEEP, GL_INCR);
-                    ColorMask(1, 1, 1, 1);
+                    byte show = use == StencilUse.Write ? (byte)1 : (byte)0;
+                    ColorMask(show, show, show, show);
                     break;
                 case StencilUse.Test:
                     Enable(GL_STENCIL_TEST);

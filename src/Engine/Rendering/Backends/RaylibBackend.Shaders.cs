@@ -14,6 +14,11 @@ public sealed partial class RaylibBackend
         public Material? BoundMaterial;
         public int BoundVersion;
         public Texture? BoundTexture;
+        public int BoundStamp;
+        /// <summary>Whether a uniform follows the drawn texture ("_MainTex_TexelSize") or the clock ("_Time", "_ScreenParams").</summary>
+        public bool UsesMainTexture, UsesClock;
+        /// <summary>Extra textures are bound per batch (rlgl forgets them after each flush), so such programs bind on every draw.</summary>
+        public bool HasSamplers;
     }
 
     private sealed class GpuShader
@@ -59,7 +64,13 @@ public sealed partial class RaylibBackend
                 int loc = Raylib.GetShaderLocation(s, u.Name);
                 if (loc >= 0) uniforms.Add((u, loc));
             }
-            programs.Add(new GpuProgram { Shader = s, Pass = pass, Uniforms = uniforms.ToArray() });
+            programs.Add(new GpuProgram
+            {
+                Shader = s, Pass = pass, Uniforms = uniforms.ToArray(),
+                UsesMainTexture = uniforms.Any(u => u.Item1.Name == "_MainTex_TexelSize"),
+                UsesClock = uniforms.Any(u => u.Item1.Name is "_Time" or "_ScreenParams"),
+                HasSamplers = uniforms.Any(u => u.Item1.Type == "sampler2D"),
+            });
         }
         g.Programs = programs.ToArray();
         if (shader.Name == "UI/Default" && g.Programs.Length > 0) _defaultProgram = g.Programs[0];
@@ -77,12 +88,16 @@ public sealed partial class RaylibBackend
             Raylib.BeginShaderMode(prog.Shader);
             _program = prog;
         }
-        bool timed = prog.Uniforms.Any(u => u.Uniform.Name is "_Time" or "_ScreenParams");
-        if (!changed && !timed && ReferenceEquals(prog.BoundMaterial, mat) && prog.BoundVersion == mat.Version && ReferenceEquals(prog.BoundTexture, mainTexture)) return;
+        // Uniforms stay while the material, its version, the texture they follow and the list being drawn stay.
+        bool same = !prog.HasSamplers && ReferenceEquals(prog.BoundMaterial, mat) && prog.BoundVersion == mat.Version
+            && (!prog.UsesMainTexture || ReferenceEquals(prog.BoundTexture, mainTexture))
+            && (!prog.UsesClock || prog.BoundStamp == _drawStamp);
+        if (same) return;
         Rlgl.DrawRenderBatchActive();
         prog.BoundMaterial = mat;
         prog.BoundVersion = mat.Version;
         prog.BoundTexture = mainTexture;
+        prog.BoundStamp = _drawStamp;
         foreach (var (u, loc) in prog.Uniforms) SetUniform(prog.Shader, loc, u, mat, mainTexture);
     }
 

@@ -34,7 +34,7 @@ public sealed partial class RaylibBackend
     {
         if (t.BackendData is not GpuTarget g || !ReferenceEquals(g.Owner, this))
         {
-            g = new GpuTarget { Target = Raylib.LoadRenderTexture(t.Width, t.Height), Filter = (FilterMode)(-1), Wrap = TextureWrapMode.Clamp, Owner = this };
+            g = new GpuTarget { Target = LoadTarget(t.Width, t.Height), Filter = (FilterMode)(-1), Wrap = TextureWrapMode.Clamp, Owner = this };
             t.BackendData = g;
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(g.Target);
@@ -43,6 +43,30 @@ public sealed partial class RaylibBackend
         }
         Sampling(g.Target.Texture, t, ref g.Filter, ref g.Wrap);
         return g.Target;
+    }
+
+    /// <summary>A colour texture with a depth and stencil renderbuffer (so masks clip inside it too); Raylib's own target when that fails.</summary>
+    private static unsafe RenderTexture2D LoadTarget(int w, int h)
+    {
+        uint ds = GlStencil.CreateDepthStencil(w, h);
+        if (ds == 0) return Raylib.LoadRenderTexture(w, h);
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, ds, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, ds, FramebufferAttachType.Stencil, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var rt = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new RlTexture { Id = ds, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        if (complete) return rt;
+        Raylib.UnloadRenderTexture(rt);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private static void Sampling(RlTexture tex, Texture t, ref FilterMode filter, ref TextureWrapMode wrap)

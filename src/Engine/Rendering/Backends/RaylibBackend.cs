@@ -23,6 +23,7 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
     private Engine.BlendMode _blend = Engine.BlendMode.Alpha;
     private StencilUse _stencil;
     private int _stencilRef;
+    private int _drawStamp;
 
     public void Draw(DrawList list)
     {
@@ -34,11 +35,11 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
     public void DrawTo(DrawList list, RenderTexture? target, Camera? camera)
     {
         FreePending();
-        if (target is null) { DrawList(list, Raylib.GetScreenHeight(), clearStencil: false); return; }
+        if (target is null) { DrawList(list, Raylib.GetScreenHeight(), clearStencil: true); return; }
         var rt = Target(target);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
-        try { DrawList(list, target.Height, clearStencil: false); }
+        try { DrawList(list, target.Height, clearStencil: true); }
         finally { Raylib.EndTextureMode(); }
     }
 
@@ -56,6 +57,7 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
     private void DrawList(DrawList list, int targetHeight, bool clearStencil)
     {
         _targetHeight = targetHeight;
+        _drawStamp++;
         Rlgl.DrawRenderBatchActive();
         // Draws come in either winding; none may be culled.
         Rlgl.DisableBackfaceCulling();
@@ -90,14 +92,14 @@ public sealed partial class RaylibBackend : IRenderBackend, IDisposable
                 {
                     UseProgram(shader, p, mat, cmd.Texture);
                     Triangles(verts, idx, cmd.IndexStart, cmd.IndexCount, tex.Id, flipV);
-                    if (!ReferenceEquals(_program, _defaultProgram)) Rlgl.DrawRenderBatchActive();
                 }
-                Rlgl.SetTexture(0);
             }
         }
         finally
         {
+            // Draws of one texture run on in one draw call; the texture is let go once the list is drawn.
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
             if (_scissor) Raylib.EndScissorMode();
             _scissor = false;
             EndProgram();

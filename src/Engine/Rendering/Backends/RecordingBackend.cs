@@ -6,8 +6,10 @@ public enum RenderRecordKind { Frame = 0, Camera = 1, Blit = 2, ReadPixels = 3 }
 /// <summary>One recorded use of the renderer.</summary>
 /// <param name="Target">The render texture drawn into or read from; null is the screen.</param>
 /// <param name="Materials">The shader names of the draws (for a blit: the one material's).</param>
+/// <param name="Floats">For a blit: the material's float values at the time of the blit.</param>
 public sealed record RenderRecord(RenderRecordKind Kind, int Frame, Camera? Camera, Texture? Source, RenderTexture? Target,
-    Material? Material, int Pass, int Width, int Height, int Draws, IReadOnlyList<string> Materials);
+    Material? Material, int Pass, int Width, int Height, int Draws, IReadOnlyList<string> Materials,
+    IReadOnlyDictionary<string, float>? Floats = null);
 
 /// <summary>The headless host's backend: keeps the last frame's draw list and a log of camera renders, blits and read-backs for tests.</summary>
 /// <remarks>It has no pixels: read-backs leave the texture as it was, captures give none. Shaders "compile" when their source checks out.</remarks>
@@ -30,14 +32,15 @@ public sealed class RecordingBackend : IRenderBackend
     public IEnumerable<RenderRecord> Blits => _log.Where(r => r.Kind == RenderRecordKind.Blit);
 
     /// <summary>The shader names the last frame's screen draws used, back to front.</summary>
-    public IReadOnlyList<string> LastFrameShaders { get; private set; } = Array.Empty<string>();
+    public IReadOnlyList<string> LastFrameShaders => ShaderNames(LastFrame);
 
     public void ClearLog() => _log.Clear();
 
     public void Draw(DrawList list)
     {
         LastFrame.CopyFrom(list);
-        LastFrameShaders = ShaderNames(list);
+        // Shaders that will not compile are reported as the frame is drawn, as the window reports them.
+        for (int i = 0; i < list.CommandCount; i++) if (list[i].IndexCount > 0) UsableShader(list[i].Material);
         FramesDrawn++;
         if (_captures.Count == 0) return;
         var pending = _captures.ToArray();
@@ -61,7 +64,7 @@ public sealed class RecordingBackend : IRenderBackend
     {
         var shader = UsableShader(material);
         Add(new RenderRecord(RenderRecordKind.Blit, Time.FrameCount, null, source, destination, material, pass,
-            destination?.Width ?? Screen.Width, destination?.Height ?? Screen.Height, 1, new[] { shader.Name }));
+            destination?.Width ?? Screen.Width, destination?.Height ?? Screen.Height, 1, new[] { shader.Name }, Floats(material)));
     }
 
     public void ReadPixels(RenderTexture? source, Rect rect, Texture2D destination, int x, int y) =>
@@ -80,6 +83,13 @@ public sealed class RecordingBackend : IRenderBackend
     {
         if (_log.Count >= MaxRecords) _log.RemoveAt(0);
         _log.Add(r);
+    }
+
+    private static Dictionary<string, float> Floats(Material m)
+    {
+        var d = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var n in m.PropertyNames) if (m.TryGetValue(n, out var v) && v is float f) d[n] = f;
+        return d;
     }
 
     /// <summary>The shader a draw with the material uses: its own, or the default when it does not compile.</summary>

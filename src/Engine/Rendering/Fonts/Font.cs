@@ -158,6 +158,27 @@ public sealed class Font : Asset
         finally { Raylib.UnloadFontData(infos, cps.Length); }
     }
 
+    /// <summary>Rasterises one glyph's coverage (rows from the top) at a pixel size, with its metrics; no bitmap for blanks or the fallback font.</summary>
+    internal unsafe (byte[]? coverage, int w, int h, float offsetX, float offsetY, float advance) Rasterize(int codepoint, int size)
+    {
+        size = ClampSize(size);
+        if (_data is null) { var m = MeasuredGlyph(codepoint, size); return (null, 0, 0, 0, 0, m.Advance); }
+        int cp = codepoint;
+        var infos = Raylib.LoadFontData(_data, _length, size, &cp, 1, FontType.Default);
+        if (infos is null) return (null, 0, 0, 0, 0, MeasuredGlyph(codepoint, size).Advance);
+        try
+        {
+            var gi = infos[0];
+            int w = gi.Image.Width, h = gi.Image.Height;
+            float adv = gi.AdvanceX > 0 ? gi.AdvanceX : MeasuredGlyph(codepoint, size).Advance;
+            bool blank = char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF));
+            if (blank || w <= 0 || h <= 0 || gi.Image.Data is null || gi.Image.Format != PixelFormat.UncompressedGrayscale)
+                return (null, 0, 0, gi.OffsetX, gi.OffsetY, adv);
+            return (new ReadOnlySpan<byte>(gi.Image.Data, w * h).ToArray(), w, h, gi.OffsetX, gi.OffsetY, adv);
+        }
+        finally { Raylib.UnloadFontData(infos, 1); }
+    }
+
     private static Glyph MeasuredGlyph(int cp, int size) => new(cp, IsWide(cp) ? size : size * 0.55f, 0, 0, 0, 0, null, default);
 
     /// <summary>True for full-width characters (CJK ideographs, kana, hangul, full-width forms).</summary>

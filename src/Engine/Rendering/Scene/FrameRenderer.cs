@@ -38,9 +38,19 @@ internal static class FrameRenderer
         {
             s_cameras.Clear();
             foreach (var c in Camera.AllCameras) if (c.IsActiveAndEnabled) s_cameras.Add(c);
-            s_cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-            foreach (var cam in s_cameras.ToArray())
+            // By depth; cameras of one depth keep their enable order.
+            for (int i = 1; i < s_cameras.Count; i++)
             {
+                var c = s_cameras[i];
+                int j = i - 1;
+                while (j >= 0 && s_cameras[j].Depth > c.Depth) { s_cameras[j + 1] = s_cameras[j]; j--; }
+                s_cameras[j + 1] = c;
+            }
+            // A camera's effect may enable or disable cameras; the frame draws the ones collected here.
+            for (int i = 0; i < s_cameras.Count; i++)
+            {
+                var cam = s_cameras[i];
+                if (cam.IsDestroyed) continue;
                 try { RenderCamera(cam, screen, backend); }
                 catch (Exception e) { EngineLog.Exception(e, $"camera {cam.Name}"); }
             }
@@ -61,7 +71,12 @@ internal static class FrameRenderer
         if (cam.IsDestroyed) return;
         var backend = RenderBackends.Current;
         bool inFrame = ScreenList is not null;
-        if (!inFrame) CanvasDrawer.Prepare();
+        if (!inFrame)
+        {
+            // Outside the frame's drawing, pending layout and meshes are brought up to date first.
+            UISystem.UpdateMeshes();
+            CanvasDrawer.Prepare();
+        }
         var list = RentList();
         try
         {
@@ -76,7 +91,7 @@ internal static class FrameRenderer
         s_effects.Clear();
         foreach (var c in cam.SceneObject.Components)
             if (c is IImageEffect fx && c is Behaviour { IsActiveAndEnabled: true }) s_effects.Add(fx);
-        var effects = s_effects.ToArray();
+        var effects = s_effects.Count == 0 ? Array.Empty<IImageEffect>() : s_effects.ToArray();
         bool direct = target is null && effects.Length == 0 && !onDemand;
         RenderTexture? temp = null;
         var list = direct ? screen : RentList();

@@ -63,6 +63,15 @@ public static class UISystem
         CanvasUpdateRegistry.PerformUpdate();
     }
 
+    /// <summary>Brings canvas placement, layout and meshes up to date without the frame's other work (fades, will-render), for a render between frames.</summary>
+    internal static void UpdateMeshes()
+    {
+        CanvasScaler.UpdateAll();
+        foreach (var c in Canvas.EnabledCanvases.ToArray())
+            if (c.IsActiveAndEnabled) c.FitToScreen();
+        CanvasUpdateRegistry.PerformUpdate();
+    }
+
     /// <summary>Builds the frame's draw list from the canvases.</summary>
     public static DrawList BuildDrawList()
     {

@@ -118,7 +118,14 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         if (IsDestroyed) return;
         _vertsDirty = true;
         if (IsActiveAndEnabled) CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
+        _onDirtyVertices?.Invoke();
     }
+
+    private Action? _onDirtyVertices;
+
+    /// <summary>Calls back whenever the mesh is marked for rebuilding.</summary>
+    public void RegisterDirtyVerticesCallback(Action action) => _onDirtyVertices += action;
+    public void UnregisterDirtyVerticesCallback(Action action) => _onDirtyVertices -= action;
 
     public virtual void SetMaterialDirty()
     {
