@@ -73,7 +73,7 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));
         // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
         Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
-        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
+        Assert.True(Near(image.GetPixel32(150, 960 - 800), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 800));
     }
 
     private static bool Near(Color32 a, Color32 b, int tolerance = 25) =>
