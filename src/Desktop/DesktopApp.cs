@@ -7,11 +7,17 @@ namespace Desktop;
 /// <summary>The desktop executable: parses the command line, starts the stand-ins, and runs the game in a window or headless.</summary>
 public static class DesktopApp
 {
+    /// <summary>The game's name, shown as the window title.</summary>
+    public const string GameName = "演示游戏 Demo";
+
+    /// <summary>Frames the screenshot waits after start-up once the drawing has stopped changing.</summary>
+    private const int SettledFrames = 10;
+
     public static int Run(string[] args)
     {
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
-        catch (Exception e) when (e is ArgumentException or FormatException)
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
@@ -20,38 +26,64 @@ public static class DesktopApp
         if (cl.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         EngineLog.EchoToConsole = true;
-        var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath };
+        // Headless or not, the data lives in the documented place unless --data moves it.
+        var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath ?? StoragePaths.DefaultPersistentPath() };
         GameScenes.Register();
-        try
+        using var signals = new QuitSignals();
+        if (cl.Headless)
         {
-            if (cl.Headless)
-            {
-                using var runner = new RealtimeHeadlessRunner(options);
-                Prepare(cl);
-                SceneManager.LoadScene(GameScenes.First);
-                runner.Run(cl.QuitAfterSeconds);
-            }
+            using var runner = new RealtimeHeadlessRunner(options);
+            if (!Start(cl)) return 1;
+            try { runner.Run(cl.QuitAfterSeconds); }
+            finally { EmbeddedGameServer.Stop(); }
+        }
+        else
+        {
+            using var host = new WindowHost(options, cl.WindowWidth, cl.WindowHeight, GameName, fitToMonitor: !cl.SizeGiven);
+            if (!Start(cl)) return 1;
+            host.ScreenshotPath = cl.ScreenshotPath;
+            if (cl.ScreenshotAfterFrames is int n) host.ScreenshotAfterFrames = n;
             else
             {
-                using var host = new WindowHost(options, cl.WindowWidth, cl.WindowHeight, "Client");
-                Prepare(cl);
-                SceneManager.LoadScene(GameScenes.First);
-                host.ScreenshotPath = cl.ScreenshotPath;
-                host.ScreenshotAfterFrames = cl.ScreenshotAfterFrames;
-                host.Run(cl.QuitAfterSeconds);
+                host.ScreenshotAfterFrames = 1;
+                var startedAt = -1.0;
+                host.ScreenshotWhen = () =>
+                {
+                    if (!Launcher.isPlaying) return false;
+                    if (startedAt < 0) startedAt = Time.RealtimeSinceStartupDouble;
+                    // The first screen is up once the drawing has settled (or, for a screen that keeps moving, after 5 s).
+                    return host.UnchangedFrames >= SettledFrames || Time.RealtimeSinceStartupDouble - startedAt > 5;
+                };
             }
+            try { host.Run(cl.QuitAfterSeconds); }
+            finally { EmbeddedGameServer.Stop(); }
         }
-        finally
+        return signals.ExitCode ?? 0;
+    }
+
+    /// <summary>Resets or checks the downloaded resources, prepares the run and loads the first scene; false when it cannot start.</summary>
+    private static bool Start(CommandLine cl)
+    {
+        try
         {
-            EmbeddedGameServer.Stop();
+            if (cl.ResetData) DownloadedResources.Reset();
+            else DownloadedResources.WarnWhenStale();
+            Prepare(cl);
         }
-        return 0;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            EngineLog.Error("the run cannot start: {0}", e.Message);
+            EmbeddedGameServer.Stop();
+            return false;
+        }
+        SceneManager.LoadScene(GameScenes.First);
+        return true;
     }
 
     /// <summary>What a run needs before the first scene: the stand-ins (or the named server) and the desktop SDK.</summary>
     internal static void Prepare(CommandLine cl)
     {
-        EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath);
+        EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath, cl.ServerScenarioPath);
         if (cl.SkipLogo) StartScript.ShowLogo = false;
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;

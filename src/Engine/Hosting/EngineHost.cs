@@ -41,8 +41,11 @@ public abstract class EngineHost : IDisposable
     public IClock Clock { get; }
     public HostOptions Options { get; }
 
+    // Set from any thread (a signal handler asks for the quit off the main thread).
+    private volatile bool _quitRequested;
+
     /// <summary>True once a quit was requested or the window closed.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Loads the first scene named in the options.</summary>
     protected void LoadFirstScene()
@@ -74,7 +77,7 @@ public abstract class EngineHost : IDisposable
         Application.IsFocused = true;
     }
 
-    private void OnQuitRequested() => QuitRequested = true;
+    private void OnQuitRequested() => _quitRequested = true;
 
     /// <summary>Runs one frame at the clock's reading.</summary>
     public void RunFrame() => EngineLoop.RunFrame();
@@ -92,6 +95,7 @@ public abstract class EngineHost : IDisposable
     {
         if (_quitDone) return;
         _quitDone = true;
+        EngineLog.Info("quit: running the quit callbacks");
         Application.IsQuitting = true;
         World.BroadcastQuit();
         MainThreadContext.Instance.Drain();

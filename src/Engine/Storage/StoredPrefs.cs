@@ -45,6 +45,9 @@ public static class StoredPrefs
 
     public static bool HasKey(string key) { lock (s_gate) return s_values.ContainsKey(key); }
 
+    /// <summary>The stored keys at this moment.</summary>
+    public static string[] Keys() { lock (s_gate) return s_values.Keys.ToArray(); }
+
     public static int GetInt(string key, int defaultValue = 0)
     {
         lock (s_gate) return s_values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
