@@ -5,7 +5,8 @@ public sealed class HostOptions
 {
     /// <summary>The packaged-files folder; null uses the default next to the executable.</summary>
     public string? PackagedPath { get; init; }
-    /// <summary>The persistent folder; null uses the desktop default (XDG data home).</summary>
+    /// <summary>The persistent folder; null uses a fresh temporary folder deleted on dispose, so a host made by a test
+    /// never writes into the user's data (the desktop executable passes <see cref="StoragePaths.DefaultPersistentPath"/>).</summary>
     public string? PersistentPath { get; init; }
     /// <summary>Mirror the engine log to "client.log" in the persistent folder.</summary>
     public bool MirrorLog { get; init; } = true;
@@ -18,10 +19,12 @@ public abstract class EngineHost : IDisposable
 {
     private SynchronizationContext? _previousContext;
     private bool _quitDone;
+    private readonly string? _tempFolder;
 
     protected EngineHost(IClock clock, HostOptions options)
     {
         Clock = clock;
+        options = WithTempFolder(options, out _tempFolder);
         Options = options;
         Current = this;
         StoragePaths.Configure(options.PackagedPath, options.PersistentPath);
@@ -51,6 +54,14 @@ public abstract class EngineHost : IDisposable
     protected void LoadFirstScene()
     {
         if (Options.FirstScene is { } s) SceneManager.LoadScene(s);
+    }
+
+    private static HostOptions WithTempFolder(HostOptions o, out string? temp)
+    {
+        temp = null;
+        if (o.PersistentPath is not null) return o;
+        temp = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        return new HostOptions { PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene };
     }
 
     private static void ResetEngineState(IClock clock)
@@ -128,5 +139,9 @@ public abstract class EngineHost : IDisposable
         if (SynchronizationContext.Current == MainThreadContext.Instance)
             SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (Current == this) Current = null;
+        if (_tempFolder is not null)
+        {
+            try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

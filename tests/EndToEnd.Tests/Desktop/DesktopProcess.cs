@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using EndToEnd.Tests.Startup;
+
+namespace EndToEnd.Tests.Desktop;
+
+/// <summary>The built desktop executable run as a child process, with its output collected line by line.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    public DesktopProcess(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        _process = new Process { StartInfo = psi };
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The built Desktop.dll of the test's own configuration.</summary>
+    public static string Dll
+    {
+        get
+        {
+            var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+            return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
+        }
+    }
+
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>Waits until the output holds the text; false when the process ended or the time ran out first.</summary>
+    public async Task<bool> WaitForOutput(string text, TimeSpan max)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < max)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (_process.HasExited) { _process.WaitForExit(); return Output.Contains(text, StringComparison.Ordinal); }
+            await Task.Delay(50);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the process to end; false when it still runs after the time.</summary>
+    public async Task<bool> WaitForExit(TimeSpan max)
+    {
+        using var cts = new CancellationTokenSource(max);
+        try { await _process.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { return false; }
+        _process.WaitForExit(); // drains the redirected output
+        return true;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    public const int SIGINT = 2, SIGTERM = 15;
+
+    public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) { try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
+        _process.Dispose();
+    }
+}
