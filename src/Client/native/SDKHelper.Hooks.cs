@@ -27,6 +27,12 @@ public partial class SDKHelper
     protected override void Update()
     {
         if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        // Over an open system dialog the back key is that dialog's cancel.
+        if (UIExample.UIBase.CommonPopUpConfirmView.IsOpen)
+        {
+            UIExample.UIBase.CommonPopUpConfirmView.Cancel();
+            return;
+        }
         var hint = UnZipHintHelper.instance.CheckLanHint();
         if (activity is not null && enableSDK && SDKQuit)
         {
