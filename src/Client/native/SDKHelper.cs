@@ -183,7 +183,23 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
 
     // Answers from the SDK, delivered as messages to this object.
 
-    public void loginSuccess(string msg) => loginCallBack?.Invoke(msg);
+    public void loginSuccess(string msg)
+    {
+        EngineLog.Info("login: the SDK signed in user {0}", LoginUser(msg));
+        loginCallBack?.Invoke(msg);
+    }
+
+    /// <summary>The user id of a login answer, for the log (the answer's token stays out of it).</summary>
+    private static string LoginUser(string msg)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(msg);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("uid", out var uid)
+                ? uid.ToString() : "(no uid in the answer)";
+        }
+        catch (System.Text.Json.JsonException) { return "(the answer is not JSON)"; }
+    }
 
     public void doLogout(string msg) => MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, null);
 

@@ -37,6 +37,9 @@ public partial class HttpBehaviour : SingletonBehaviour<HttpBehaviour>
         http = SceneObject.AddComponent<HttpAdapter>();
         gameHttp = SceneObject.AddComponent<HttpAdapter>();
         infoHttp = SceneObject.AddComponent<HttpAdapter>();
+        http.ChannelName = "http";
+        gameHttp.ChannelName = "gameHttp";
+        infoHttp.ChannelName = "infoHttp";
         http.IsBackThread = false;
         gameHttp.IsBackThread = false;
         infoHttp.IsBackThread = true;
