@@ -11,7 +11,7 @@ public static class DesktopApp
     public const string GameName = "演示游戏 Demo";
 
     /// <summary>Frames the screenshot waits after start-up once the drawing has stopped changing.</summary>
-    private const int SettledFrames = 10;
+    private const int SettledFrames = 30;
 
     public static int Run(string[] args)
     {
@@ -51,8 +51,10 @@ public static class DesktopApp
                 {
                     if (!Launcher.isPlaying) return false;
                     if (startedAt < 0) startedAt = Time.RealtimeSinceStartupDouble;
-                    // The first screen is up once the drawing has settled (or, for a screen that keeps moving, after 5 s).
-                    return host.UnchangedFrames >= SettledFrames || Time.RealtimeSinceStartupDouble - startedAt > 5;
+                    // The first screen is up once the scripts have replaced the splash and the drawing has settled
+                    // (or, for scripts that keep the splash or a screen that keeps moving, 5 s after start-up).
+                    var splashGone = SceneObject.Find("Canvas/start") == null;
+                    return (splashGone && host.UnchangedFrames >= SettledFrames) || Time.RealtimeSinceStartupDouble - startedAt > 5;
                 };
             }
             try { host.Run(cl.QuitAfterSeconds); }
