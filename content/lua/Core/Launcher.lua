@@ -6,6 +6,8 @@ local json = require("rapidjson")
 
 local Launcher = {}
 local status
+-- Set from the login click until the greeting is answered (or a warning says it failed).
+local loggingIn = false
 
 local function setStatus(text)
     if status ~= nil then status.text = text end
@@ -16,10 +18,23 @@ local function textOf(view, path)
     return child and child:GetComponent("Engine.UI.Text") or nil
 end
 
+-- Buttons answer through the extended button: its click guard drops a second click within OneShotDuration
+-- seconds (a double click), and the callback gets the sender name and the button's object.
 local function onClick(view, path, fn)
     local child = view.Transform:Find(path)
     if child == nil then return end
-    child:GetComponent("Engine.UI.Button").OnClick:AddListener(fn)
+    local button = child:GetComponent("Client.Library.ExtendButton")
+    button.OneShotDuration = 0.5
+    button.OnClick = function(sender, go) fn() end
+end
+
+-- Warnings the client hands to the scripts (message 16): a failed request, a server error.
+-- The payload is { title, button caption, text, confirm callback }.
+local function onWarning(payload)
+    loggingIn = false
+    local title, text = payload[0], payload[2]
+    setStatus((title ~= nil and title ~= "" and (title .. "：") or "") .. tostring(text or ""))
+    Debuger.LogFormat("演示游戏：警告 {0} {1}", { tostring(title), tostring(text) })
 end
 
 local function loadProtocols()
@@ -35,6 +50,7 @@ local function greet(login)
     local body = pb.encode("demo.HelloReq", { uid = login.uid, token = login.token, channel = login.channel })
     setStatus("正在连接游戏服务器……")
     CS.HttpBehaviour.instance:GameHttpRequest("hello", CS.LuaHttpParam.CreateHttpParam(body), function(param)
+        loggingIn = false
         local resp = pb.decode("demo.HelloResp", param.bytes or "")
         if resp.ok then
             setStatus(string.format("%s，%s（第 %d 次）", resp.nickname, resp.motd, resp.visits))
@@ -47,10 +63,14 @@ local function greet(login)
 end
 
 local function login()
+    -- One login at a time, however often the button is pressed.
+    if loggingIn then return end
+    loggingIn = true
     setStatus("正在登录……")
     CS.SDKHelper.instance:login(function(msg)
         local ok, answer = pcall(json.decode, msg)
         if not ok or type(answer) ~= "table" then
+            loggingIn = false
             setStatus("登录失败")
             return
         end
@@ -82,6 +102,7 @@ local function showFirstScreen()
 end
 
 function DoInit()
+    CS.MsgCenter.Subscribe(CS.SysMsgDef.Notify_Hint, onWarning)
     loadProtocols()
     CS.HttpBehaviour.instance.gameServerURL = CS.ConfigUtil.instance:loadStrValue("gameServer", "")
     showFirstScreen()
