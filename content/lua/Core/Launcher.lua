@@ -34,7 +34,7 @@ local function onWarning(payload)
     loggingIn = false
     local title, text = payload[0], payload[2]
     setStatus((title ~= nil and title ~= "" and (title .. "：") or "") .. tostring(text or ""))
-    Debuger.LogFormat("演示游戏：警告 {0} {1}", { tostring(title), tostring(text) })
+    Debuger.LogFormat("演示游戏：警告 {0} {1}", tostring(title), tostring(text))
 end
 
 local function loadProtocols()
@@ -42,7 +42,7 @@ local function loadProtocols()
     local names = helper:allPbNames()
     for i = 0, names.Length - 1 do
         local ok, err = pb.load(helper:loadPbFile(names[i]))
-        if not ok then Debuger.LogFormat("协议加载失败 {0}", { names[i] .. ": " .. tostring(err) }) end
+        if not ok then Debuger.LogFormat("协议加载失败 {0}", names[i] .. ": " .. tostring(err)) end
     end
 end
 
@@ -86,14 +86,14 @@ local function showFirstScreen()
         status = textOf(view, "Status")
         local notesOk, notes = pcall(require, "DemoNotes")
         local version = textOf(view, "Version")
-        if not notesOk then Debuger.LogFormat("DemoNotes: {0}", { tostring(notes) }) end
+        if not notesOk then Debuger.LogFormat("DemoNotes: {0}", tostring(notes)) end
         if version ~= nil then
             if notesOk then version.text = "资源版本 " .. notes.version .. "  " .. notes.text end
         end
         -- The first screen replaces the splash.
         local splash = Engine.SceneObject.Find("Canvas/start")
         if splash ~= nil then Engine.EngineObject.Destroy(splash) end
-        Debuger.LogFormat("演示游戏：首页已显示", {})
+        Debuger.LogFormat("演示游戏：首页已显示")
         onClick(view, "_btnLogin", login)
         onClick(view, "_btnRelaunch", function() CS.MsgCenter.Broadcast(CS.SysMsgDef.Notify_ReLaunch, nil) end)
         onClick(view, "_btnQuit", function() Engine.Application.Quit() end)

@@ -19,7 +19,9 @@ public sealed class StartupHarness : IDisposable
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
-    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null)
+    /// <param name="extraArgs">More command-line options for the run (as ./run.sh would pass them).</param>
+    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
+        string[]? extraArgs = null)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -43,7 +45,7 @@ public sealed class StartupHarness : IDisposable
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
         StartScript.ShowLogo = true;
-        var args = scenario is null ? Array.Empty<string>() : new[] { "--update-scenario", scenario };
+        var args = (scenario is null ? Array.Empty<string>() : new[] { "--update-scenario", scenario }).Concat(extraArgs ?? []).ToArray();
         DesktopApp.Prepare(CommandLine.Parse(args));
         GameScenes.Register();
     }
