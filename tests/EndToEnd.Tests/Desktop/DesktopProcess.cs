@@ -11,9 +11,15 @@ public sealed class DesktopProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    public DesktopProcess(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <param name="launcher">A command that runs "dotnet Desktop.dll ..." for us (such as xvfb-run and its options), or null.</param>
+    public DesktopProcess(IEnumerable<string> args, IDictionary<string, string>? environment = null, string[]? launcher = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(launcher?[0] ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (launcher is not null)
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;

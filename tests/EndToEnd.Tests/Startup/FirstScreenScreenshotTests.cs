@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Engine;
+using EndToEnd.Tests.Desktop;
 
 namespace EndToEnd.Tests.Startup;
 
@@ -13,29 +13,16 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-    }
-
     [Fact]
     public async Task The_demo_first_screen_draws_its_chinese_title_and_buttons()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
         var shot = Path.Combine(_dir, "first.png");
-        var psi = new ProcessStartInfo("dotnet")
+        using (var p = new DesktopProcess(["--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960"]))
         {
-            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
+            Assert.True(await p.WaitForExit(TimeSpan.FromMinutes(2)), p.Output);
+            Assert.True(File.Exists(shot), "no screenshot: " + p.Output);
+        }
 
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));
         Assert.Equal(540, image.Width);

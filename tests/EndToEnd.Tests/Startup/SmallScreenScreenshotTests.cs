@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using EndToEnd.Tests.Desktop;
 
@@ -20,19 +19,11 @@ public sealed class SmallScreenScreenshotTests : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // window tests run under ./test.sh's Xvfb
         var shot = Path.Combine(_dir, "small.png");
         // An X server of its own at the small size (xvfb-run picks a free display number and ends it afterwards).
-        var psi = new ProcessStartInfo("xvfb-run")
+        using (var p = new DesktopProcess(["--data", Path.Combine(_dir, "data"), "--skip-logo", "--screenshot", shot],
+            launcher: ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24 -nolisten tcp"]))
         {
-            ArgumentList = { "-a", "-s", "-screen 0 1366x768x24 -nolisten tcp", "dotnet", DesktopProcess.Dll, "--data", Path.Combine(_dir, "data"), "--skip-logo", "--screenshot", shot },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using (var p = Process.Start(psi)!)
-        {
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(timeout.Token);
-            Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
+            Assert.True(await p.WaitForExit(TimeSpan.FromMinutes(2)), p.Output);
+            Assert.True(File.Exists(shot), "no screenshot: " + p.Output);
         }
 
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));
