@@ -18,13 +18,18 @@ public sealed class SmallScreenScreenshotTests : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // window tests run under ./test.sh's Xvfb
         var shot = Path.Combine(_dir, "small.png");
-        // An X server of its own at the small size (xvfb-run picks a free display number and ends it afterwards).
-        using (var p = new DesktopProcess(["--data", Path.Combine(_dir, "data"), "--skip-logo", "--screenshot", shot],
-            launcher: ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24 -nolisten tcp"]))
+        // An X server of its own at the small size. xvfb-run -a picks a free display number, but another run starting
+        // at the same moment can take it first: then the client cannot open the display, and the run is tried again.
+        string output = "";
+        for (int attempt = 0; attempt < 3 && !File.Exists(shot); attempt++)
         {
+            using var p = new DesktopProcess(["--data", Path.Combine(_dir, "data"), "--skip-logo", "--screenshot", shot],
+                launcher: ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24 -nolisten tcp"]);
             Assert.True(await p.WaitForExit(TimeSpan.FromMinutes(2)), p.Output);
-            Assert.True(File.Exists(shot), "no screenshot: " + p.Output);
+            output = p.Output;
+            if (!output.Contains("Failed to open display", StringComparison.Ordinal) && !output.Contains("Xvfb failed", StringComparison.Ordinal)) break;
         }
+        Assert.True(File.Exists(shot), "no screenshot: " + output);
 
         var image = Texture2D.FromPng(File.ReadAllBytes(shot));
         Assert.True(image.Height <= 768 - 64, $"window {image.Width}x{image.Height} does not fit a 768-pixel screen with its title bar");
