@@ -18,7 +18,7 @@ public class Text : MaskableGraphic, ILayoutElement
 
     /// <summary>The font (the system's Chinese face when none is set).</summary>
     public Font Font { get => _font is not null && !_font.IsDestroyed ? _font : Font.Default; set { if (ReferenceEquals(_font, value)) return; _font = value; SetAllDirty(); } }
-    /// <summary>The text shown; with rich text on, <b>, <i>, <color>, <size> and <quad> tags apply.</summary>
+    /// <summary>The text shown; with rich text on, the b, i, color, size and quad tags apply.</summary>
     public string text { get => _text; set => SetText(value); }
 
     private void SetText(string? value)
