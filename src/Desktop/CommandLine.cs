@@ -23,6 +23,10 @@ public sealed class CommandLine
     public bool QuitWhenStarted { get; private set; }
     public bool ResetData { get; private set; }
     public string? ServerScenarioPath { get; private set; }
+    public string? DemoScreen { get; private set; }
+    /// <summary>Process memory in megabytes above which the game hears of low memory; 0 for never.</summary>
+    public int MemoryLimitMB { get; private set; } = 2048;
+    public string? AudioOutPath { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -39,6 +43,9 @@ public sealed class CommandLine
           --size WxH               window size in pixels (default 540x960, smaller when the screen is)
           --skip-logo              the first splash plays no logo
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
+          --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
+          --memory-limit MB        report low memory to the game above this much process memory (default 2048, 0 for never)
+          --audio-out FILE         write the mixed sound to this WAVE file instead of the sound device
         Stop the game with its quit button, by closing the window, or with Ctrl+C (twice ends at once).
         The log is client.log in the data folder (the previous run's is client.log.1).
         """;
@@ -72,6 +79,10 @@ public sealed class CommandLine
                     break;
                 case "--skip-logo": c.SkipLogo = true; break;
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
+                case "--demo": c.DemoScreen = Next(); break;
+                case "--memory-limit": c.MemoryLimitMB = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var mb)
+                    ? mb : throw new ArgumentException($"--memory-limit takes a whole number of megabytes, not \"{args[i]}\""); break;
+                case "--audio-out": c.AudioOutPath = Next(); break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {option}");
             }

@@ -27,7 +27,11 @@ public static class DesktopApp
 
         EngineLog.EchoToConsole = true;
         // Headless or not, the data lives in the documented place unless --data moves it.
-        var options = new HostOptions { PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath ?? StoragePaths.DefaultPersistentPath() };
+        var options = new HostOptions
+        {
+            PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath ?? StoragePaths.DefaultPersistentPath(),
+            MemoryLimitBytes = cl.MemoryLimitMB * 1024L * 1024L, AudioOutputPath = cl.AudioOutPath,
+        };
         GameScenes.Register();
         using var signals = new QuitSignals();
         if (cl.Headless)
@@ -87,6 +91,7 @@ public static class DesktopApp
     {
         EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath, cl.ServerScenarioPath);
         if (cl.SkipLogo) StartScript.ShowLogo = false;
+        if (cl.DemoScreen is { } demo) ConfigUtil.SetOverride("demoScreen", demo);
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());

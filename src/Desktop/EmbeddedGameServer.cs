@@ -29,12 +29,13 @@ public static class EmbeddedGameServer
                 if (!Path.IsPathRooted(scenario.ArchiveFolder))
                     scenario.ArchiveFolder = Path.Combine(Path.GetDirectoryName(scenarioPath)!, scenario.ArchiveFolder);
             }
+            // The request log lives in the data folder; when that cannot be written the log stays in memory.
+            var requestLog = StoragePaths.PersistentProblem is null ? Path.Combine(StoragePaths.PersistentPath, "server-requests.jsonl") : null;
             var serverScenario = serverScenarioPath is null ? null : ServerScenario.Load(serverScenarioPath);
             if (serverScenario is not null)
                 EngineLog.Info("stand-in game server scenario {0}: answers {1}; faults {2}", serverScenarioPath,
                     string.Join(", ", serverScenario.Fixtures.Keys), string.Join(", ", serverScenario.Faults.Keys));
-            Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath,
-                Path.Combine(StoragePaths.PersistentPath, "server-requests.jsonl"), line => EngineLog.Info("stand-in: {0}", line), serverScenario);
+            Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath, requestLog, line => EngineLog.Info("stand-in: {0}", line), serverScenario);
             baseUrl = Suite.GameUrl;
             EngineLog.Info("stand-in game server on {0}, files on {1}, event bus on 127.0.0.1:{2}", Suite.GameUrl, Suite.Files.BaseUrl, Suite.Bus.Port);
         }

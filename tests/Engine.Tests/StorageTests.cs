@@ -50,6 +50,67 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void One_unreadable_value_loses_only_its_key_and_the_file_is_kept_aside()
+    {
+        Directory.CreateDirectory(_dir);
+        // "lang" holds a string that is not UTF-8 and "odd" no value of a known kind; the other keys read.
+        var bytes = new List<byte>();
+        bytes.AddRange("{\"version\":{\"s\":\"1.0.3\"},\"lang\":{\"s\":\"a"u8.ToArray());
+        bytes.Add(0xFF);
+        bytes.AddRange("\"},\"odd\":{\"x\":1},\"login\":{\"i\":0},\"vol\":{\"f\":0.5}}"u8.ToArray());
+        File.WriteAllBytes(Path.Combine(_dir, StoredPrefs.FileName), bytes.ToArray());
+        var errors = new List<string>();
+        void Listen(LogEntry e) { if (e.Type == LogType.Error) errors.Add(e.Message); }
+        EngineLog.LogMessage += Listen;
+        try
+        {
+            using var host = NewHost();
+            Assert.Equal("1.0.3", StoredPrefs.GetString("version"));
+            Assert.Equal(0, StoredPrefs.GetInt("login", -1));
+            Assert.Equal(0.5f, StoredPrefs.GetFloat("vol"));
+            Assert.False(StoredPrefs.HasKey("lang"));
+            Assert.False(StoredPrefs.HasKey("odd"));
+        }
+        finally { EngineLog.LogMessage -= Listen; }
+        Assert.True(File.Exists(Path.Combine(_dir, StoredPrefs.FileName + ".corrupt")));
+        // The file was written again without the broken entries: the next start reads cleanly.
+        var rewritten = File.ReadAllText(Path.Combine(_dir, StoredPrefs.FileName));
+        Assert.Contains("1.0.3", rewritten);
+        Assert.DoesNotContain("odd", rewritten);
+        var said = Assert.Single(errors, e => e.Contains("Stored preferences"));
+        Assert.Contains("lang", said);
+        Assert.Contains("odd", said);
+        Assert.DoesNotContain("version", said);
+    }
+
+    [Fact]
+    public void An_unwritable_persistent_folder_starts_the_host_and_says_so_on_standard_error()
+    {
+        // A file where the folder should be: no one, root included, can create the folder.
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        var folder = Path.Combine(blocker, "data");
+        var oldError = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { PersistentPath = folder, MirrorLog = true });
+            Assert.NotNull(StoragePaths.PersistentProblem);
+            EngineLog.Info("still logging");
+            StoredPrefs.SetInt("n", 1);
+            host.RunFrames(3);
+            Assert.Equal(1, StoredPrefs.GetInt("n"));
+        }
+        finally { Console.SetError(oldError); }
+        var text = stderr.ToString();
+        Assert.Contains($"The data folder {folder} cannot be written", text);
+        Assert.False(Directory.Exists(folder));
+        using (NewHost()) Assert.Null(StoragePaths.PersistentProblem);
+    }
+
+    [Fact]
     public void Log_is_mirrored_one_line_per_entry_and_bad_format_stands_as_written()
     {
         using (var host = NewHost())

@@ -1,5 +1,5 @@
 -- The demo game's entry: a first screen from a bundle, an SDK login, one greeting to the game server,
--- and buttons to relaunch and to quit.
+-- buttons to relaunch and to quit, and the showcase of the framework's features (Demo/Showcase.lua).
 local CS = Client.Library
 local pb = require("pb")
 local json = require("rapidjson")
@@ -78,8 +78,20 @@ local function login()
     end)
 end
 
+-- The first screen has music; the buttons' click sound (the "m_clickSound" of their ExtendButton in the templates)
+-- and the music stay cached for the whole run.
+local function startSound()
+    local cache = CS.ObjectCache.instance
+    cache:CacheAssets(true, "public", nil, function()
+        -- After a relaunch the music asked for before plays on.
+        local audio = CS.AudioManager.instance
+        if audio.CurBGMusic == "" then audio:PlayBg("demo_music_a", true, 0.5, 0.8) end
+    end, "demo_click", "demo_chime", "demo_music_a", "demo_music_b")
+end
+
 local function showFirstScreen()
     local cache = CS.ObjectCache.instance
+    startSound()
     cache:CacheAssets("login", function()
         local root = CS.RootManager.instance:CreateCanvasRoot("UIRoot", "UILayer")
         local view = cache:CreateObject("LoginView", true, root.Transform)
@@ -97,7 +109,10 @@ local function showFirstScreen()
         onClick(view, "_btnLogin", login)
         onClick(view, "_btnRelaunch", function() CS.MsgCenter.Broadcast(CS.SysMsgDef.Notify_ReLaunch, nil) end)
         onClick(view, "_btnQuit", function() Engine.Application.Quit() end)
+        onClick(view, "_btnShowcase", function() require("Demo.Showcase").Open() end)
         Launcher.view = view
+        -- `--demo NAME` opens a showcase screen straight away.
+        require("Demo.Showcase").OpenRequested(CS.ConfigUtil.instance:loadStrValue("demoScreen", ""))
     end, "LoginView")
 end
 

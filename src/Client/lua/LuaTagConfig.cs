@@ -18,7 +18,7 @@ public static class LuaTagConfig
         typeof(Color), typeof(Color32), typeof(Color2), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Rect),
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
-        typeof(AnimationClip), typeof(AnimationCurve),
+        typeof(AnimationClip), typeof(AnimationCurve), typeof(AudioClip),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -55,18 +55,24 @@ public static class LuaTagConfig
         typeof(ComUIBGMgr), typeof(ConsiderView),
         typeof(UIRaycaster), typeof(CanvasRecord),
         typeof(RectPosAutoSetter),
+        typeof(ItemSlot), typeof(UIItemGrid),
+        typeof(ScrollRectZedodi), typeof(ScrollRectZedodi.MovementType), typeof(ScrollRectZedodi.ScrollbarVisibility),
+        typeof(ScrollRectZedodi.MoveDirection), typeof(ScrollRectZedodi.ScrollRectEvent), typeof(Engine.UI.Scrollbar),
 
         // utility
         typeof(Utils), typeof(EngineHelper),
 
         // presentation
         typeof(TimeLineAnimationControl),
+        typeof(AudioManager), typeof(SoundTbl),
 
         // native
         typeof(SDKHelper),
 
-        // lua: the host and the value carriers
+        // lua: the host, the view binding and the script-driven components, the value carriers
         typeof(LuaHelper),
+        typeof(ComponentsBinder), typeof(BindComponentContainer), typeof(BindComponent), typeof(BindSceneObject),
+        typeof(LocalizedText), typeof(RxSceneObjectBindingHelper), typeof(ViewBinder),
         typeof(Vector2ForLua), typeof(Vector3ForLua), typeof(Vector4ForLua), typeof(QuaternionForLua),
         typeof(ColorForLua), typeof(Color2ForLua), typeof(Color32ForLua),
     };
@@ -87,7 +93,7 @@ public static class LuaTagConfig
         typeof(Func<LuaTable, SceneObject, LuaTable>), typeof(Func<LuaTable, SceneObject, string>),
         typeof(Func<object[], object>), typeof(Func<LuaTable, string, SceneObject, LuaTable>),
         typeof(Action<LuaTable, Engine.UI.PointerEventData>),
-        typeof(Action<bool, object?[]?>),
+        typeof(Action<bool, object?[]?>), typeof(Action<ItemSlot>),
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
@@ -115,6 +121,17 @@ public static class LuaTagConfig
         new() { "Client.Library.ResourceUpdateManager", "readFileInfos" },
         new() { "Client.Library.ResourceUpdateManager", "saveFileInfos" },
         new() { "Client.Library.ResourceUpdateManager", "downloadBackUpdateResource" },
+        // the list's row and pool steps run inside its own refreshes
+        new() { "Client.Library.ScrollRectZedodi", "Recycle" },
+        new() { "Client.Library.ScrollRectZedodi", "CreateItemSlot" },
+        new() { "Client.Library.ScrollRectZedodi", "DoRefreshItemSlots" },
+        new() { "Client.Library.ScrollRectZedodi", "UpdateCoupleOfSlots" },
+        new() { "Client.Library.ScrollRectZedodi", "ResetContentPos" },
+        new() { "Client.Library.ScrollRectZedodi", "MoveToEndWhenRefreshed" },
+        // the binder's name memo is its own
+        new() { "Client.Library.ComponentsBinder", "GetConcatString" },
+        // decoded sound data stays on the engine side
+        new() { "Engine.AudioClip", "Samples" },
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },

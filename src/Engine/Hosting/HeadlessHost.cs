@@ -12,6 +12,8 @@ public sealed class HeadlessHost : EngineHost
     {
         ManualClock = clock;
         Screen.SetSize(w, h);
+        if (options.AudioOutputPath is { } wav) AudioSystem.UseFileOutput(wav);
+        else AudioSystem.SetOutput(new CaptureAudioOutput());
         Engine.UI.UISystem.Install(Renderer, Input);
         LoadFirstScene();
     }
@@ -23,6 +25,10 @@ public sealed class HeadlessHost : EngineHost
 
     /// <summary>Injected pointer, touch and key events, applied at the start of the next frame.</summary>
     public InjectedInput Input { get; } = new();
+
+    /// <summary>What the mixer rendered on the manual clock, its last two minutes kept (unless the sound goes to a file).</summary>
+    public CaptureAudioOutput Audio => AudioSystem.Output as CaptureAudioOutput
+        ?? throw new InvalidOperationException("this host's sound goes to " + AudioSystem.Output.GetType().Name);
 
     /// <summary>Changes the screen size (as a window resize does); canvases fit again in the next frame.</summary>
     public void Resize(int width, int height) => Screen.SetSize(width, height);

@@ -13,6 +13,7 @@ public sealed class WindowHost : EngineHost
     private bool _focused = true;
     private readonly RaylibBackend _backend = new();
     private readonly RedrawFilter _filter;
+    private readonly RaylibInput _input;
 
     /// <param name="fitToMonitor">Shrinks the window (keeping its aspect) when the monitor's usable height or width is smaller.</param>
     public WindowHost(HostOptions? options = null, int width = 540, int height = 960, string title = "Client", bool fitToMonitor = false)
@@ -30,12 +31,14 @@ public sealed class WindowHost : EngineHost
         EngineLog.Info("window: renderer {0}, multisampling {1}", renderer, Multisampling ? "4x" : "off");
         if (fitToMonitor) FitToMonitor(width, height);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input = new RaylibInput();
+        OpenAudio(Options.AudioOutputPath);
         _filter = new RedrawFilter(_backend, () =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         });
-        Engine.UI.UISystem.Install(_filter, new RaylibInput(), touchSupported: true);
+        Engine.UI.UISystem.Install(_filter, _input, touchSupported: true);
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = t => Raylib.SetClipboardText(t);
         IsOpen = true;
@@ -43,6 +46,13 @@ public sealed class WindowHost : EngineHost
     }
 
     public bool IsOpen { get; private set; }
+
+    private static void OpenAudio(string? wavPath)
+    {
+        if (wavPath is not null) { AudioSystem.UseFileOutput(wavPath); return; }
+        if (RaylibAudioOutput.TryOpen() is { } device) AudioSystem.SetOutput(device);
+        else AudioSystem.UseNullOutput("no audio device could be opened");
+    }
 
     /// <summary>Whether the window's framebuffer is multisampled (off on software renderers).</summary>
     public bool Multisampling { get; private set; }
@@ -181,6 +191,6 @@ public sealed class WindowHost : EngineHost
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         base.Dispose();
-        if (IsOpen) { _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
+        if (IsOpen) { _input.Dispose(); _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
     }
 }

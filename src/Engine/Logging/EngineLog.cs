@@ -95,8 +95,16 @@ public static class EngineLog
             s_file = null;
             if (path is null) return;
             KeepPrevious(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No mirror then; the run goes on, and standard error says why.
+                Console.Error.WriteLine($"The log file {path} cannot be written: {e.Message}");
+            }
         }
     }
 

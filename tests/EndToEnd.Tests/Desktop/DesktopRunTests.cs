@@ -15,12 +15,12 @@ public sealed class DesktopRunTests : IDisposable
     private const string FirstScreenLine = "首页已显示";
 
     [Theory]
-    [InlineData(DesktopProcess.SIGTERM, 143)]
-    [InlineData(DesktopProcess.SIGINT, 130)]
+    [InlineData(RunningDesktop.SIGTERM, 143)]
+    [InlineData(RunningDesktop.SIGINT, 130)]
     public async Task A_signal_ends_a_headless_run_through_the_quit_path_with_the_stand_ins_stopped(int signal, int exitCode)
     {
         var data = Path.Combine(_dir, "data");
-        using var p = new DesktopProcess(["--headless", "--skip-logo", "--data", data]);
+        using var p = new RunningDesktop(["--headless", "--skip-logo", "--data", data]);
         Assert.True(await p.WaitForOutput(FirstScreenLine, TimeSpan.FromSeconds(60)), p.Output);
 
         var sw = Stopwatch.StartNew();
@@ -42,7 +42,7 @@ public sealed class DesktopRunTests : IDisposable
     public async Task A_headless_run_without_data_keeps_its_log_and_preferences_in_the_xdg_data_home()
     {
         var xdg = Path.Combine(_dir, "xdg");
-        using var p = new DesktopProcess(["--headless", "--skip-logo", "--quit-when-started"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = xdg });
+        using var p = new RunningDesktop(["--headless", "--skip-logo", "--quit-when-started"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = xdg });
         Assert.True(await p.WaitForExit(TimeSpan.FromSeconds(60)), p.Output);
         Assert.Equal(0, p.ExitCode);
         var folder = Path.Combine(xdg, "lua-game-client");
@@ -61,7 +61,7 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
     public async Task Refused_options_name_themselves_and_exit_2(string[] args, string message)
     {
-        using var p = new DesktopProcess(args);
+        using var p = new RunningDesktop(args);
         Assert.True(await p.WaitForExit(TimeSpan.FromSeconds(30)), p.Output);
         Assert.Equal(2, p.ExitCode);
         Assert.Contains(message, p.Output);

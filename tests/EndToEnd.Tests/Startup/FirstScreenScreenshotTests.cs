@@ -1,5 +1,4 @@
 using Engine;
-using EndToEnd.Tests.Desktop;
 
 namespace EndToEnd.Tests.Startup;
 
@@ -17,14 +16,7 @@ public sealed class FirstScreenScreenshotTests : IDisposable
     public async Task The_demo_first_screen_draws_its_chinese_title_and_buttons()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
-        var shot = Path.Combine(_dir, "first.png");
-        using (var p = new DesktopProcess(["--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960"]))
-        {
-            Assert.True(await p.WaitForExit(TimeSpan.FromMinutes(2)), p.Output);
-            Assert.True(File.Exists(shot), "no screenshot: " + p.Output);
-        }
-
-        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        var image = await DesktopProcess.ScreenshotAsync(_dir, "first");
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
         // GetPixel counts y from the bottom. The login button (blue) sits at about y = 446 from the top.
@@ -39,6 +31,15 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         Assert.True(gold > 400, $"title pixels: {gold}");
     }
 
-    private static bool Near(Color32 a, Color32 b, int tolerance = 25) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+    [Fact]
+    public async Task The_showcase_menu_draws_its_entries_over_the_first_screen()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var image = await DemoScreenshot.TakeAsync(_dir, "showcase");
+        // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
+        Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
+        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
+    }
+
+    private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DesktopProcess.Near(a, b, tolerance);
 }

@@ -44,12 +44,12 @@ public sealed partial class LuaHowToTests : IDisposable
         File.WriteAllText(scenario, Block("json scenario"));
         var fileBlock = Fence().Matches(Doc).First(x => x.Groups["info"].Value.StartsWith("lua file=", StringComparison.Ordinal));
         var rel = fileBlock.Groups["info"].Value.Trim()["lua file=content/".Length..];
-        _h = new StartupHarness(extraArgs: ["--server-scenario", scenario], editContent: content =>
+        _h = new StartupHarness(editContent: content =>
         {
             var path = Path.Combine(content, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, fileBlock.Groups["body"].Value);
-        });
+        }, args: ["--server-scenario", scenario]);
         Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
         _h.Host.RunFrames(30);
         return _h;

@@ -23,7 +23,7 @@ public sealed class SmallScreenScreenshotTests : IDisposable
         string output = "";
         for (int attempt = 0; attempt < 3 && !File.Exists(shot); attempt++)
         {
-            using var p = new DesktopProcess(["--data", Path.Combine(_dir, "data"), "--skip-logo", "--screenshot", shot],
+            using var p = new RunningDesktop(["--data", Path.Combine(_dir, "data"), "--skip-logo", "--screenshot", shot],
                 launcher: ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24 -nolisten tcp"]);
             Assert.True(await p.WaitForExit(TimeSpan.FromMinutes(2)), p.Output);
             output = p.Output;
@@ -41,6 +41,5 @@ public sealed class SmallScreenScreenshotTests : IDisposable
         Assert.True(Near(At(150, 649), new Color32(140, 69, 64, 255)), "quit button: " + At(150, 649));
     }
 
-    private static bool Near(Color32 a, Color32 b, int tolerance = 30) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+    private static bool Near(Color32 a, Color32 b) => DesktopProcess.Near(a, b, 30);
 }

@@ -19,9 +19,10 @@ public sealed class StartupHarness : IDisposable
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
-    /// <param name="extraArgs">More command-line options for the run (as ./run.sh would pass them).</param>
+    /// <param name="beforeHost">Runs with the folder paths before the host starts (to block the data folder, say).</param>
+    /// <param name="args">More desktop command-line options (e.g. "--demo", "About").</param>
     public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
-        string[]? extraArgs = null)
+        Action<StartupHarness>? beforeHost = null, params string[] args)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -41,12 +42,13 @@ public sealed class StartupHarness : IDisposable
         string? scenario = withUpdate ? BuildUpdate(content, key) : Path.Combine(_root, "no-update.json");
         BuiltinResources.Root = Path.Combine(RepoRoot, "content", "builtin");
         EngineLog.LogMessage += OnLog;
+        beforeHost?.Invoke(this);
         Host = new HeadlessHost(new HostOptions { PackagedPath = Packaged, PersistentPath = Persistent, MirrorLog = false });
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
         StartScript.ShowLogo = true;
-        var args = (scenario is null ? Array.Empty<string>() : new[] { "--update-scenario", scenario }).Concat(extraArgs ?? []).ToArray();
-        DesktopApp.Prepare(CommandLine.Parse(args));
+        var options = scenario is null ? args : [.. args, "--update-scenario", scenario];
+        DesktopApp.Prepare(CommandLine.Parse(options));
         GameScenes.Register();
     }
 

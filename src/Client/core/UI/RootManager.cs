@@ -240,6 +240,8 @@ public class RootManager : SingletonBehaviour<RootManager>
             if (!rootNameDic.TryGetValue(name, out var root)) continue;
             if (root) DestroyImmediate(root.SceneObject);
             rootNameDic.Remove(name);
+            // Both tables stay in step: an old canvas must not name a later root of the same name.
+            rootCanvasDic.Remove(root);
         }
     }
 
@@ -249,7 +251,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         if (canvas is null || !rootCanvasDic.TryGetValue(canvas, out var name)) return;
         if (canvas) DestroyImmediate(canvas.SceneObject);
         rootCanvasDic.Remove(canvas);
-        rootNameDic.Remove(name);
+        if (rootNameDic.TryGetValue(name, out var current) && ReferenceEquals(current, canvas)) rootNameDic.Remove(name);
     }
 
     /// <summary>Disposes every bound view under the roots, inactive ones included.</summary>

@@ -5,14 +5,14 @@ using EndToEnd.Tests.Startup;
 
 namespace EndToEnd.Tests.Desktop;
 
-/// <summary>The built desktop executable run as a child process, with its output collected line by line.</summary>
-public sealed class DesktopProcess : IDisposable
+/// <summary>The built desktop executable running as a child process, watched while it runs (its output line by line, signals).</summary>
+public sealed class RunningDesktop : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
     /// <param name="launcher">A command that runs "dotnet Desktop.dll ..." for us (such as xvfb-run and its options), or null.</param>
-    public DesktopProcess(IEnumerable<string> args, IDictionary<string, string>? environment = null, string[]? launcher = null)
+    public RunningDesktop(IEnumerable<string> args, IDictionary<string, string>? environment = null, string[]? launcher = null)
     {
         var psi = new ProcessStartInfo(launcher?[0] ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         if (launcher is not null)
@@ -31,15 +31,7 @@ public sealed class DesktopProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>The built Desktop.dll of the test's own configuration.</summary>
-    public static string Dll
-    {
-        get
-        {
-            var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-            return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-        }
-    }
+    private static string Dll => DesktopProcess.Dll;
 
     public string Output { get { lock (_output) return _output.ToString(); } }
 
