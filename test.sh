@@ -10,19 +10,22 @@ run() {
 }
 log=$(mktemp)
 status=0
-# Tests use temporary folders: the user's own data folder must come out untouched.
-data="${XDG_DATA_HOME:-$HOME/.local/share}/lua-game-client"
-marker=$(mktemp)
+# Tests use temporary folders. They run with a data home of their own, so the user's data folder is out of reach, and
+# any test that falls back to the default data folder is caught: that folder must come out empty.
+real_xdg="${XDG_DATA_HOME:-}"
+export XDG_DATA_HOME=$(mktemp -d)
+data="$XDG_DATA_HOME/lua-game-client"
 run dotnet test Client.sln -c Release --no-build -nologo -v q 2>&1 | tee "$log" || status=$?
 wrote=""
-[ -d "$data" ] && wrote=$(find "$data" -newer "$marker" | head -5)
-rm -f "$marker"
+[ -d "$data" ] && wrote=$(find "$data" -mindepth 1 | head -5)
+rm -rf "$XDG_DATA_HOME"
+if [ -n "$real_xdg" ]; then export XDG_DATA_HOME="$real_xdg"; else unset XDG_DATA_HOME; fi
 # One closing line over all suites.
 awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i+1); if ($i == "Failed:") f += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
      END { gsub(",", "", p); printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
 rm -f "$log"
 if [ -n "$wrote" ]; then
-  echo "FAILED: the tests wrote into the user's data folder $data:"
+  echo "FAILED: tests wrote into the default data folder (the user's, outside ./test.sh):"
   echo "$wrote"
   status=1
 fi

@@ -78,8 +78,16 @@ public sealed class WindowHost : EngineHost
     {
         var flags = ConfigFlags.ResizableWindow;
         if (multisampling) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        // The display can refuse a connection for a moment (a busy X server just after another client left): try again.
+        for (int attempt = 0; ; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady() || attempt == 4) break;
+            EngineLog.Warning("window: the display refused the window, trying again");
+            Raylib.CloseWindow();
+            Thread.Sleep(200 * (attempt + 1));
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         return multisampling;
     }

@@ -36,9 +36,10 @@ public sealed class FirstScreenScreenshotTests : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var image = await DemoScreenshot.TakeAsync(_dir, "showcase");
-        // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
+        // The first entry's button (green) at about y = 178 from the top; the menu's background hides the first screen
+        // (probed below the entries, where the quit button would be).
         Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
-        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
+        Assert.True(Near(image.GetPixel32(150, 960 - 649), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 649));
     }
 
     private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DesktopProcess.Near(a, b, tolerance);
