@@ -15,7 +15,8 @@ status=0
 real_xdg="${XDG_DATA_HOME:-}"
 export XDG_DATA_HOME=$(mktemp -d)
 data="$XDG_DATA_HOME/lua-game-client"
-run dotnet test Client.sln -c Release --no-build -nologo -v q 2>&1 | tee "$log" || status=$?
+# One test project at a time: window tests of different projects would share the display and cover each other.
+run dotnet test Client.sln -c Release --no-build -nologo -v q -m:1 2>&1 | tee "$log" || status=$?
 wrote=""
 [ -d "$data" ] && wrote=$(find "$data" -mindepth 1 | head -5)
 rm -rf "$XDG_DATA_HOME"
