@@ -24,6 +24,10 @@ local function onClick(view, path, fn)
     local child = view.Transform:Find(path)
     if child == nil then return end
     local button = child:GetComponent("Client.Library.ExtendButton")
+    if button == nil then
+        child:GetComponent("Engine.UI.Button").OnClick:AddListener(fn)
+        return
+    end
     button.OneShotDuration = 0.5
     button.OnClick = function(sender, go) fn() end
 end
