@@ -18,6 +18,7 @@ public partial class SDKHelper
     /// <summary>The loading hook: the root manager shows its mask on message 31.</summary>
     public void ShowLoading() => MsgCenter.Broadcast(SysMsgDef.Notify_Showloading, true);
 
+    /// <summary>The loading hook: hides the loading mask (message 31 false).</summary>
     public void HideLoading() => MsgCenter.Broadcast(SysMsgDef.Notify_Showloading, false);
 
     /// <summary>The hint hook: the text goes to the SDK.</summary>
