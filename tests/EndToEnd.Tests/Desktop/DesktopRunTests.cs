@@ -15,12 +15,16 @@ public sealed class DesktopRunTests : IDisposable
     private const string FirstScreenLine = "首页已显示";
 
     [Theory]
-    [InlineData(RunningDesktop.SIGTERM, 143)]
-    [InlineData(RunningDesktop.SIGINT, 130)]
-    public async Task A_signal_ends_a_headless_run_through_the_quit_path_with_the_stand_ins_stopped(int signal, int exitCode)
+    [InlineData(RunningDesktop.SIGTERM, 143, false)]
+    [InlineData(RunningDesktop.SIGINT, 130, false)]
+    [InlineData(RunningDesktop.SIGTERM, 143, true)]
+    public async Task A_signal_ends_a_run_through_the_quit_path_with_the_stand_ins_stopped(int signal, int exitCode, bool windowed)
     {
+        if (windowed && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // ./test.sh runs under Xvfb
         var data = Path.Combine(_dir, "data");
-        using var p = new RunningDesktop(["--headless", "--skip-logo", "--data", data]);
+        using var p = new RunningDesktop(windowed
+            ? ["--skip-logo", "--data", data, "--size", "270x480"]
+            : ["--headless", "--skip-logo", "--data", data]);
         Assert.True(await p.WaitForOutput(FirstScreenLine, TimeSpan.FromSeconds(60)), p.Output);
 
         var sw = Stopwatch.StartNew();
