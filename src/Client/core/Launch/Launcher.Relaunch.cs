@@ -16,6 +16,7 @@ public partial class Launcher
     private async Task Relaunch(object? obj)
     {
         _relaunching = true;
+        EngineLog.Info("relaunch: {0}", obj is bool logo ? (logo ? "with the logo" : "without the logo") : "with the logo");
         try
         {
             _chain?.Cancel();
