@@ -248,3 +248,37 @@ public sealed class EngineHelperSceneTests : IDisposable
 
     }
 }
+
+public sealed class EngineHelperEffectTests : IDisposable
+{
+    private readonly ClientHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void SetGradientColor_sets_the_gradient_of_an_object_that_has_one_and_passes_others_by()
+    {
+        var o = new SceneObject("banner", typeof(RectTransform));
+        o.AddComponent<Image>();
+        var g = o.AddComponent<Gradient>();
+        Assert.Same(o, o.SetGradientColor(new ColorForLua { r = 1, a = 1 }, new ColorForLua { b = 1, a = 1 }));
+        Assert.Equal(new Color32(255, 0, 0, 255), g.TopColor);
+        Assert.Equal(new Color32(0, 0, 255, 255), g.BottomColor);
+        var plain = new SceneObject("plain", typeof(RectTransform));
+        Assert.Same(plain, plain.SetGradientColor(new ColorForLua(), new ColorForLua()));
+    }
+
+    [Fact]
+    public void SetImageMoveLight_enables_the_flow_light_and_puts_the_default_material_back()
+    {
+        var o = new SceneObject("button", typeof(RectTransform));
+        var image = o.AddComponent<Image>();
+        var flow = o.AddComponent<SetFlowTexMaterial>();
+        flow.Enabled = false;
+        o.SetImageMoveLight(true);
+        Assert.True(flow.Enabled);
+        image.Material = new Material(Shader.Find("UI/Default")!);
+        o.SetImageMoveLight(false, 2);
+        Assert.Same(image.DefaultMaterial, image.Material);
+    }
+}

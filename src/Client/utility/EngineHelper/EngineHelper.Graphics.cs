@@ -68,6 +68,22 @@ public static partial class EngineHelper
         ChangeImageMaterial(images, gray ? GrayMaterialName : "");
     }
 
+    /// <summary>The start and end colours of the object's gradient effect, when it has one.</summary>
+    public static SceneObject SetGradientColor(this SceneObject obj, ColorForLua start, ColorForLua end)
+    {
+        if (Need(obj, nameof(obj)).GetComponent<Gradient>() is { } g) g.SetColor(start.ToColor(), end.ToColor());
+        return obj;
+    }
+
+    /// <summary>Shows the flowing light of the object's flow-light material, or puts the default material back; <paramref name="uvScale"/> is not used.</summary>
+    public static SceneObject SetImageMoveLight(this SceneObject go, bool show, float uvScale = 1)
+    {
+        Need(go, nameof(go));
+        if (!show) IconData.ChangeImageMaterial(PublicGroup, go, "");
+        else if (go.GetComponent<SetFlowTexMaterial>() is { } flow) flow.Enabled = true;
+        return go;
+    }
+
     /// <summary>Puts a material of the shared group on the images (cached first when needed); an empty name restores the default material.</summary>
     private static void ChangeImageMaterial(IReadOnlyList<Image> images, string materialName)
     {

@@ -74,6 +74,13 @@ public static partial class TweenUtils
     public static Tweener SpineFadeTo(Graphic skeleton, float endValue, float duration) =>
         Need(skeleton, nameof(skeleton)).TweenFade(endValue, duration);
 
+    /// <summary>The alpha of a scene skeleton from its current value.</summary>
+    public static Tweener SpineAnimationFadeTo(Engine.Skeletal.SkeletonAnimation anim, float endValue, float duration)
+    {
+        var skeleton = Need(anim, nameof(anim)).Skeleton ?? throw new InvalidOperationException($"{nameof(SpineAnimationFadeTo)}: {anim.Name} has no skeleton");
+        return Tween.To(() => skeleton.A, a => skeleton.A = a, endValue, duration).SetTarget(anim);
+    }
+
     /// <summary>Slider value, not snapped.</summary>
     public static Tweener DOSliderValue(Slider slider, float endValue, float duration, ActionDelegate? onFinish = null) =>
         Need(slider, nameof(slider)).TweenValue(endValue, duration).Finishing(onFinish);
