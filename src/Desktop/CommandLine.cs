@@ -18,6 +18,8 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool SkipLogo { get; private set; }
     public bool QuitWhenStarted { get; private set; }
+    public double? LuaCallBudgetSeconds { get; private set; }
+    public int? LuaMemoryLimitMB { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -32,6 +34,8 @@ public sealed class CommandLine
           --size WxH               window size in pixels (default 540x960)
           --skip-logo              the first splash plays no logo
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
+          --lua-budget SECONDS     time budget of each call into Lua (default 5; 0: none)
+          --lua-memory MB          memory cap of the Lua environment (default 512)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -58,6 +62,8 @@ public sealed class CommandLine
                     break;
                 case "--skip-logo": c.SkipLogo = true; break;
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
+                case "--lua-budget": c.LuaCallBudgetSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--lua-memory": c.LuaMemoryLimitMB = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

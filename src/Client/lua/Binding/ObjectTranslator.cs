@@ -21,11 +21,53 @@ internal sealed unsafe partial class ObjectTranslator
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
     private readonly long _id;
 
-    public ObjectTranslator(Lua lua, ExposureTable exposure)
+    /// <summary>The state's memory account (null when the state uses Lua's own allocator).</summary>
+    private readonly MemoryBudget* _memory;
+
+    // the time budget of the outermost running call from C# into Lua
+    private readonly long _budgetTicks;
+    private long _deadline;
+    private int _callDepth;
+
+    /// <summary>The error a call past its time budget raises.</summary>
+    internal string BudgetMessage { get; }
+
+    /// <summary>True while a call from C# runs past its time budget.</summary>
+    internal bool CallBudgetSpent() => _callDepth > 0 && System.Diagnostics.Stopwatch.GetTimestamp() > _deadline;
+
+    /// <summary>Starts a call from C# into Lua: the outermost one sets the deadline; binding code below it is left.</summary>
+    private int EnterLua()
+    {
+        if (_callDepth++ == 0)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            _deadline = _budgetTicks == long.MaxValue ? long.MaxValue : now + _budgetTicks;
+        }
+        if (_memory == null) return 0;
+        int native = _memory->NativeDepth;
+        _memory->NativeDepth = 0;
+        return native;
+    }
+
+    private void LeaveLua(int native)
+    {
+        _callDepth--;
+        if (_memory != null) _memory->NativeDepth = native;
+    }
+
+    public ObjectTranslator(Lua lua, ExposureTable exposure, double callBudgetSeconds = 5)
     {
         Lua = lua;
         L = lua.Handle;
         Exposure = exposure;
+        void* ud;
+        LuaApi.lua_getallocf(L, &ud);
+        _memory = (MemoryBudget*)ud;
+        _budgetTicks = callBudgetSeconds <= 0 || double.IsInfinity(callBudgetSeconds)
+            ? long.MaxValue
+            : (long)Math.Min(callBudgetSeconds * System.Diagnostics.Stopwatch.Frequency, long.MaxValue / 2);
+        BudgetMessage = "the Lua call ran past its time budget of " +
+                        callBudgetSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
         _id = ++s_nextId;
         s_byId[_id] = this;
         LuaApi.lua_pushlightuserdata(L, s_idKey);
@@ -107,5 +149,10 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Logs an exception escaping a C# member called from a script, with its stack.</summary>
-    internal static void LogScriptCallException(Exception e, string member) => EngineLog.Exception(e, "Lua call to " + member);
+    /// <remarks>Never throws: it runs inside the C functions' failure paths.</remarks>
+    internal static void LogScriptCallException(Exception e, string member)
+    {
+        try { EngineLog.Exception(e, "Lua call to " + member); }
+        catch (Exception) { /* the log itself failed; the script still gets the error */ }
+    }
 }

@@ -91,28 +91,36 @@ internal static unsafe partial class NativeModules
     /// <summary>Runs a module function: failures become (marker, message).</summary>
     private static int Run(IntPtr L, delegate*<IntPtr, ModuleState, int> body, string fn)
     {
+        var guard = new NativeGuard(L);
         try { return body(L, StateOf(L)); }
         catch (LuaModuleException e) { return Fail(L, e.Message); }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "Lua native module " + fn);
+            try { EngineLog.Exception(e, "Lua native module " + fn); }
+            catch (Exception) { /* the log failed; the script still gets the error */ }
             return Fail(L, fn + ": " + e.Message);
         }
+        finally { guard.Dispose(); }
     }
 
     private static int Fail(IntPtr L, string message)
     {
         LuaApi.lua_settop(L, 0);
         LuaApi.lua_pushlightuserdata(L, ErrMarker);
-        ModuleStack.Push(L, message);
+        try { ObjectTranslator.PushText(L, message); }
+        catch (Exception) { ObjectTranslator.PushAscii(L, "the native module failed"); }
         return 2;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ReleaseState(IntPtr L)
     {
-        var p = (long*)LuaApi.lua_touserdata(L, 1);
-        if (p != null) s_states.Remove(*p);
+        try
+        {
+            var p = (long*)LuaApi.lua_touserdata(L, 1);
+            if (p != null && LuaApi.lua_rawlen(L, 1) == 8) s_states.Remove(*p);
+        }
+        catch (Exception) { /* nothing to release */ }
         return 0;
     }
 
