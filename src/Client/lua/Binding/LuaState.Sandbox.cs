@@ -16,7 +16,7 @@ public sealed unsafe partial class LuaState
     private const string SandboxChunk = """
         local resolve, loadtext, expired, HOOK_COUNT = ...
         local sethook, traceback = debug.sethook, debug.traceback
-        local select, type, error, tostring, rawget, setmetatable = select, type, error, tostring, rawget, setmetatable
+        local select, type, error, tostring, rawget, rawsetmetatable = select, type, error, tostring, rawget, setmetatable
         local io_open, io_lines, io_input, io_output = io.open, io.lines, io.input, io.output
         local os_remove, os_rename = os.remove, os.rename
         local co_create, co_resume, co_running, co_status, co_close = coroutine.create, coroutine.resume, coroutine.running, coroutine.status, coroutine.close
@@ -24,7 +24,7 @@ public sealed unsafe partial class LuaState
 
         -- The time budget: every HOOK_COUNT instructions the hook asks whether the running call is past it; once it
         -- is, the hook runs at every instruction of that thread, so a pcall in a loop cannot keep the call alive.
-        local escalated = setmetatable({}, { __mode = "k" })
+        local escalated = rawsetmetatable({}, { __mode = "k" })
         local function hook()
           local over = expired()
           local co = co_running()
@@ -165,7 +165,7 @@ public sealed unsafe partial class LuaState
           if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
             error("finalizers (__gc) are not available to scripts", 2)
           end
-          return setmetatable(t, mt)
+          return rawsetmetatable(t, mt)
         end
         """;
 
@@ -194,6 +194,8 @@ public sealed unsafe partial class LuaState
             throw new InvalidOperationException("Lua sandbox failed: " + msg);
         }
         LuaApi.lua_settop(L, top);
+        // scripts start on a clean heap, not midway through a cycle over the set-up's garbage
+        _lua.GarbageCollector(KeraLua.LuaGC.Collect, 0);
     }
 
     /// <summary>resolve(path, write) -> the resolved path, or nil and the refusal.</summary>

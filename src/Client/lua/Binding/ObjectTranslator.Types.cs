@@ -176,7 +176,9 @@ internal sealed unsafe partial class ObjectTranslator
             LuaApi.lua_rawset(L, mt);
         }
         SetCFunction(L, mt, "__gc", &Gc);
-        SetCFunction(L, mt, "__tostring", &ToStringFn);
+        PushAscii(L, "__tostring");
+        PushWrapped(L, &ToStringFn, 0, 1);
+        LuaApi.lua_rawset(L, mt);
         SetCFunction(L, mt, "__eq", &Eq);
         if (b.SequenceElement is not null) SetCFunction(L, mt, "__len", &Len);
         PushAscii(L, "__name");
