@@ -39,8 +39,17 @@ internal sealed unsafe partial class ObjectTranslator
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
+    /// <summary>True when the state holds more than its memory cap (binding code may pass it; Lua code may not).</summary>
+    internal static bool OverCap(IntPtr L)
+    {
+        void* ud;
+        LuaApi.lua_getallocf(L, &ud);
+        var m = (MemoryBudget*)ud;
+        return m != null && m->Used > m->Limit;
+    }
+
     /// <summary>Refuses a value of that many bytes when it would not fit under the state's memory cap.</summary>
-    private static void CheckRoom(IntPtr L, long bytes)
+    internal static void CheckRoom(IntPtr L, long bytes)
     {
         if (bytes < 4096) return;
         void* ud;

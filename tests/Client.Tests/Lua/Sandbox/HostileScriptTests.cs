@@ -81,6 +81,8 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
         { "coroutine-loop", "coroutine.wrap(function() while true do end end)()", "time budget of 0.5 s" },
         { "coroutine-pcall-loop", "local co = coroutine.create(function() while true do pcall(function() while true do end end) end end) return coroutine.resume(co)", "ok False" },
         { "callback-loop", "local so = Engine.SceneObject('x') Client.Library.Utils.Traverse(so.Transform, function() while true do end end)", "time budget of 0.5 s" },
+        { "memory-json-decode", "local s = '[' .. string.rep('1,', 8 * 2^20) .. '1]' return require('rapidjson').decode(s)", "not enough memory" },
+        { "memory-module-push", "local pb = require('pb') local s = string.rep('a', 30 * 2^20) return #pb.tohex(s)", "too large to hand to Lua" },
         { "gc-stop", "collectgarbage('stop')", "is not available to scripts" },
         { "gc-generational", "collectgarbage('generational')", "is not available to scripts" },
         { "gc-finalizer-hang", "setmetatable({}, { __gc = function() while true do end end }) collectgarbage()", "finalizers (__gc) are not available" },
