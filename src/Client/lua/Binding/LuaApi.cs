@@ -132,6 +132,14 @@ internal static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern IntPtr lua_tothread(IntPtr L, int idx);
 
+    public const int MaskCount = 1 << 3;
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_gethook(IntPtr L);
+
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 
     public static void Remove(IntPtr L, int idx) { lua_rotate(L, idx, -1); Pop(L, 1); }

@@ -7,51 +7,47 @@ namespace Client.Library.LuaBinding;
 
 // What scripts get of the standard libraries: no process, environment, native-library or binary-chunk access;
 // file functions confined to the script folders; the debug library reduced to traceback; a count hook that ends
-// a call from C# past its time budget; collectgarbage limited to collecting and counting; no finalizers.
+// a call from C# past its time budget (switched on by the watchdog, see ObjectTranslator.Budget.cs); collectgarbage
+// limited to collecting and counting; no finalizers.
 public sealed unsafe partial class LuaState
 {
-    /// <summary>Instructions between two looks at the clock while a call runs.</summary>
-    internal const int HookCount = 10000;
-
     private const string SandboxChunk = """
-        local resolve, loadtext, expired, HOOK_COUNT = ...
+        local resolve, loadtext, expired, disarm, enter, leave = ...
         local sethook, traceback = debug.sethook, debug.traceback
         local select, type, error, tostring, rawget, rawsetmetatable = select, type, error, tostring, rawget, setmetatable
         local io_open, io_lines, io_input, io_output = io.open, io.lines, io.input, io.output
         local os_remove, os_rename = os.remove, os.rename
-        local co_create, co_resume, co_running, co_status, co_close = coroutine.create, coroutine.resume, coroutine.running, coroutine.status, coroutine.close
+        local co_create, co_resume, co_status, co_close = coroutine.create, coroutine.resume, coroutine.status, coroutine.close
         local rawcollect, pack, unpack, concat = collectgarbage, table.pack, table.unpack, table.concat
+        local NEVER = math.maxinteger >> 33
 
-        -- The time budget: every HOOK_COUNT instructions the hook asks whether the running call is past it; once it
-        -- is, the hook runs at every instruction of that thread, so a pcall in a loop cannot keep the call alive.
-        local escalated = rawsetmetatable({}, { __mode = "k" })
+        -- The time budget: the host switches this hook on (at every instruction) for the threads of a call that
+        -- runs past its budget; it raises the budget error until the call has unwound, then switches itself off.
         local function hook()
           local over = expired()
-          local co = co_running()
-          if over then
-            if not escalated[co] then
-              escalated[co] = true
-              sethook(hook, "", 1)
-            end
-            error(over, 2)
-          elseif escalated[co] then
-            escalated[co] = nil
-            sethook(hook, "", HOOK_COUNT)
-          end
+          if over then error(over, 2) end
+          disarm()
         end
-        sethook(hook, "", HOOK_COUNT)
+        sethook(hook, "", NEVER) -- registered for the main thread; the host switches it off after set-up
 
-        -- coroutines carry the hook too
+        -- coroutines carry the hook function too, and the host knows which ones are being resumed
         local function create(f)
           local co = co_create(f)
-          sethook(co, hook, "", HOOK_COUNT)
+          sethook(co, hook, "", NEVER)
+          disarm(co)
           return co
         end
-        coroutine.create = create
+        local function resume(co, ...)
+          enter(co)
+          local r = pack(co_resume(co, ...))
+          leave(co)
+          return unpack(r, 1, r.n)
+        end
+        coroutine.create, coroutine.resume = create, resume
         coroutine.wrap = function(f)
           local co = create(f)
           return function(...)
-            local r = pack(co_resume(co, ...))
+            local r = pack(resume(co, ...))
             if r[1] then return unpack(r, 2, r.n) end
             if co_status(co) == "dead" then co_close(co) end
             local e = r[2]
@@ -184,8 +180,10 @@ public sealed unsafe partial class LuaState
             LuaApi.lua_pushcclosure(L, &ResolvePath, 0);
             LuaApi.lua_pushcclosure(L, &LoadText, 0);
             LuaApi.lua_pushcclosure(L, &Expired, 0);
-            LuaApi.lua_pushinteger(L, HookCount);
-            status = LuaApi.PCall(L, 4, 0, 0);
+            LuaApi.lua_pushcclosure(L, &DisarmThread, 0);
+            LuaApi.lua_pushcclosure(L, &EnterThread, 0);
+            LuaApi.lua_pushcclosure(L, &LeaveThread, 0);
+            status = LuaApi.PCall(L, 6, 0, 0);
         }
         if (status != 0)
         {
@@ -194,6 +192,8 @@ public sealed unsafe partial class LuaState
             throw new InvalidOperationException("Lua sandbox failed: " + msg);
         }
         LuaApi.lua_settop(L, top);
+        _tr.TakeHookDispatcher(L);
+        LuaApi.lua_sethook(L, IntPtr.Zero, 0, 0);
         // scripts start on a clean heap, not midway through a cycle over the set-up's garbage
         _lua.GarbageCollector(KeraLua.LuaGC.Collect, 0);
     }
@@ -278,6 +278,41 @@ public sealed unsafe partial class LuaState
             return 1;
         }
         finally { guard.Dispose(); }
+    }
+
+    /// <summary>disarm([thread]): switches the hook of the thread (the running one by default) off.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int DisarmThread(IntPtr L)
+    {
+        try
+        {
+            var th = LuaApi.lua_type(L, 1) == LuaApi.TThread ? LuaApi.lua_tothread(L, 1) : L;
+            ObjectTranslator.FromState(L).Disarm(th);
+        }
+        catch (Exception) { /* nothing to switch off */ }
+        return 0;
+    }
+
+    /// <summary>enter(co): the coroutine is about to be resumed.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int EnterThread(IntPtr L)
+    {
+        var guard = new NativeGuard(L);
+        try { if (LuaApi.lua_type(L, 1) == LuaApi.TThread) ObjectTranslator.FromState(L).EnterThread(L, 1); }
+        catch (Exception) { /* the coroutine goes untracked */ }
+        finally { guard.Dispose(); }
+        return 0;
+    }
+
+    /// <summary>leave(co): the resume of the coroutine returned.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int LeaveThread(IntPtr L)
+    {
+        var guard = new NativeGuard(L);
+        try { if (LuaApi.lua_type(L, 1) == LuaApi.TThread) ObjectTranslator.FromState(L).LeaveThread(L, 1); }
+        catch (Exception) { /* stays listed until the call ends */ }
+        finally { guard.Dispose(); }
+        return 0;
     }
 
     private static int Refuse(IntPtr L, string message)

@@ -157,6 +157,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (IsDisposed) return;
         _tr.MarkDisposed();
+        _tr.CloseBudget();
         s_states.Remove(_lua.Handle);
         try { _lua.Close(); }
         finally

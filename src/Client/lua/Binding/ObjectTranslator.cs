@@ -24,37 +24,6 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>The state's memory account (null when the state uses Lua's own allocator).</summary>
     private readonly MemoryBudget* _memory;
 
-    // the time budget of the outermost running call from C# into Lua
-    private readonly long _budgetTicks;
-    private long _deadline;
-    private int _callDepth;
-
-    /// <summary>The error a call past its time budget raises.</summary>
-    internal string BudgetMessage { get; }
-
-    /// <summary>True while a call from C# runs past its time budget.</summary>
-    internal bool CallBudgetSpent() => _callDepth > 0 && System.Diagnostics.Stopwatch.GetTimestamp() > _deadline;
-
-    /// <summary>Starts a call from C# into Lua: the outermost one sets the deadline; binding code below it is left.</summary>
-    private int EnterLua()
-    {
-        if (_callDepth++ == 0)
-        {
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            _deadline = _budgetTicks == long.MaxValue ? long.MaxValue : now + _budgetTicks;
-        }
-        if (_memory == null) return 0;
-        int native = _memory->NativeDepth;
-        _memory->NativeDepth = 0;
-        return native;
-    }
-
-    private void LeaveLua(int native)
-    {
-        _callDepth--;
-        if (_memory != null) _memory->NativeDepth = native;
-    }
-
     public ObjectTranslator(Lua lua, ExposureTable exposure, double callBudgetSeconds = 5)
     {
         Lua = lua;
@@ -63,11 +32,14 @@ internal sealed unsafe partial class ObjectTranslator
         void* ud;
         LuaApi.lua_getallocf(L, &ud);
         _memory = (MemoryBudget*)ud;
-        _budgetTicks = callBudgetSeconds <= 0 || double.IsInfinity(callBudgetSeconds)
+        _budgetTicks = callBudgetSeconds <= 0 || double.IsInfinity(callBudgetSeconds) || double.IsNaN(callBudgetSeconds)
             ? long.MaxValue
             : (long)Math.Min(callBudgetSeconds * System.Diagnostics.Stopwatch.Frequency, long.MaxValue / 2);
         BudgetMessage = "the Lua call ran past its time budget of " +
                         callBudgetSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
+        LuaApi.lua_createtable(L, 0, 0);
+        _chainRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaWatchdog.Watch(this);
         _id = ++s_nextId;
         s_byId[_id] = this;
         LuaApi.lua_pushlightuserdata(L, s_idKey);
