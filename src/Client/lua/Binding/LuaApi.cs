@@ -140,6 +140,16 @@ internal static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern IntPtr lua_gethook(IntPtr L);
 
+    /// <summary>Compiles a text chunk of the binding onto the stack (or its error message); the load status.</summary>
+    public static int LoadChunk(IntPtr L, string text, string chunkName)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var name = System.Text.Encoding.UTF8.GetBytes(chunkName + "\0");
+        fixed (byte* p = bytes)
+        fixed (byte* n = name)
+            return luaL_loadbufferx(L, p, (nuint)bytes.Length, n, null);
+    }
+
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 
     public static void Remove(IntPtr L, int idx) { lua_rotate(L, idx, -1); Pop(L, 1); }

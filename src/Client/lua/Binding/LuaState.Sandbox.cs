@@ -169,12 +169,7 @@ public sealed unsafe partial class LuaState
     {
         var L = _lua.Handle;
         int top = LuaApi.lua_gettop(L);
-        var chunk = Encoding.UTF8.GetBytes(SandboxChunk);
-        var name = "=sandbox\0"u8;
-        int status;
-        fixed (byte* p = chunk)
-        fixed (byte* n = name)
-            status = LuaApi.luaL_loadbufferx(L, p, (nuint)chunk.Length, n, null);
+        int status = LuaApi.LoadChunk(L, SandboxChunk, "=sandbox");
         if (status == 0)
         {
             LuaApi.lua_pushcclosure(L, &ResolvePath, 0);

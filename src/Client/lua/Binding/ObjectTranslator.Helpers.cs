@@ -123,12 +123,7 @@ internal sealed unsafe partial class ObjectTranslator
         var chunk = $"local error = ... return function(f) return function({argsX}) local {lhs} " +
                     $"if x == nil then {lhs} = f({args}) else {lhs} = f({argsX}) end " +
                     $"if e then error(e, 2) end return {results} end end";
-        var text = System.Text.Encoding.ASCII.GetBytes(chunk);
-        int status;
-        fixed (byte* p = text)
-        fixed (byte* name = "=binding\0"u8)
-            status = LuaApi.luaL_loadbufferx(L, p, (nuint)text.Length, name, null);
-        if (status != 0)
+        if (LuaApi.LoadChunk(L, chunk, "=binding") != 0)
         {
             var msg = StringAt(L, -1);
             LuaApi.Pop(L, 1);

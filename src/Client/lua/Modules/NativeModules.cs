@@ -36,13 +36,7 @@ internal static unsafe partial class NativeModules
         var ms = new ModuleState();
         s_states[id] = ms;
 
-        var front = Encoding.UTF8.GetBytes(FrontChunk);
-        var name = "=nativemodules\0"u8;
-        int status;
-        fixed (byte* p = front)
-        fixed (byte* n = name)
-            status = LuaApi.luaL_loadbufferx(L, p, (nuint)front.Length, n, null);
-        if (status != 0) throw new InvalidOperationException("native modules: " + ModuleStack.Text(L, -1));
+        if (LuaApi.LoadChunk(L, FrontChunk, "=nativemodules") != 0) throw new InvalidOperationException("native modules: " + ModuleStack.Text(L, -1));
 
         // raw functions, each with the state id as upvalue
         LuaApi.lua_createtable(L, 0, 48);
