@@ -156,7 +156,7 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
         {
             var results = new ConcurrentDictionary<string, ProbeResult>();
             var cases = Cases.Select(row => ((string)row[0], (string)row[1])).ToList();
-            Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) },
+            Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
                 c => results[c.Item1] = Run(c.Item1, c.Item2));
             return results;
         }
