@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool QuitWhenStarted { get; private set; }
     public double? LuaCallBudgetSeconds { get; private set; }
     public int? LuaMemoryLimitMB { get; private set; }
+    public string? DemoScreen { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
           --lua-budget SECONDS     time budget of each call into Lua (default 5; 0: none)
           --lua-memory MB          memory cap of the Lua environment (default 512)
+          --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -64,6 +66,7 @@ public sealed class CommandLine
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
                 case "--lua-budget": c.LuaCallBudgetSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--lua-memory": c.LuaMemoryLimitMB = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--demo": c.DemoScreen = Next(); break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -55,6 +55,7 @@ public static class DesktopApp
         if (cl.SkipLogo) StartScript.ShowLogo = false;
         if (cl.LuaCallBudgetSeconds is { } budget) Client.Library.LuaSandboxSettings.CallBudgetSeconds = budget;
         if (cl.LuaMemoryLimitMB is { } cap) Client.Library.LuaSandboxSettings.MemoryLimitMB = cap;
+        if (cl.DemoScreen is { } demo) ConfigUtil.SetOverride("demoScreen", demo);
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;
         AndroidBridge.CurrentActivity = new DesktopActivity(DesktopSdkSettings.Load(folder), Path.Combine(folder, "analytics.log"), EmbeddedGameServer.TokenSigner());

@@ -1,5 +1,5 @@
 -- The demo game's entry: a first screen from a bundle, an SDK login, one greeting to the game server,
--- and buttons to relaunch and to quit.
+-- buttons to relaunch and to quit, and the showcase of the framework's features (Demo/Showcase.lua).
 local CS = Client.Library
 local pb = require("pb")
 local json = require("rapidjson")
@@ -77,7 +77,10 @@ local function showFirstScreen()
         onClick(view, "_btnLogin", login)
         onClick(view, "_btnRelaunch", function() CS.MsgCenter.Broadcast(CS.SysMsgDef.Notify_ReLaunch, nil) end)
         onClick(view, "_btnQuit", function() Engine.Application.Quit() end)
+        onClick(view, "_btnShowcase", function() require("Demo.Showcase").Open() end)
         Launcher.view = view
+        -- `--demo NAME` opens a showcase screen straight away.
+        require("Demo.Showcase").OpenRequested(CS.ConfigUtil.instance:loadStrValue("demoScreen", ""))
     end, "LoginView")
 end
 

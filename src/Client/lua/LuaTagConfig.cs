@@ -55,6 +55,7 @@ public static class LuaTagConfig
         typeof(ComUIBGMgr), typeof(ConsiderView),
         typeof(UIRaycaster), typeof(CanvasRecord),
         typeof(RectPosAutoSetter),
+        typeof(ItemSlot), typeof(UIItemGrid),
 
         // utility
         typeof(Utils), typeof(EngineHelper),
@@ -65,8 +66,10 @@ public static class LuaTagConfig
         // native
         typeof(SDKHelper),
 
-        // lua: the host and the value carriers
+        // lua: the host, the view binding and the script-driven components, the value carriers
         typeof(LuaHelper),
+        typeof(ComponentsBinder), typeof(BindComponentContainer), typeof(BindComponent), typeof(BindSceneObject),
+        typeof(LocalizedText), typeof(RxSceneObjectBindingHelper), typeof(ViewBinder),
         typeof(Vector2ForLua), typeof(Vector3ForLua), typeof(Vector4ForLua), typeof(QuaternionForLua),
         typeof(ColorForLua), typeof(Color2ForLua), typeof(Color32ForLua),
     };
@@ -87,7 +90,7 @@ public static class LuaTagConfig
         typeof(Func<LuaTable, SceneObject, LuaTable>), typeof(Func<LuaTable, SceneObject, string>),
         typeof(Func<object[], object>), typeof(Func<LuaTable, string, SceneObject, LuaTable>),
         typeof(Action<LuaTable, Engine.UI.PointerEventData>),
-        typeof(Action<bool, object?[]?>),
+        typeof(Action<bool, object?[]?>), typeof(Action<ItemSlot>),
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
@@ -115,6 +118,8 @@ public static class LuaTagConfig
         new() { "Client.Library.ResourceUpdateManager", "readFileInfos" },
         new() { "Client.Library.ResourceUpdateManager", "saveFileInfos" },
         new() { "Client.Library.ResourceUpdateManager", "downloadBackUpdateResource" },
+        // the binder's name memo is its own
+        new() { "Client.Library.ComponentsBinder", "GetConcatString" },
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },

@@ -9,6 +9,8 @@ public sealed partial class RawTCP
         var sock = socket!;
         var buffer = new byte[InitialBufferSize];
         int filled = 0;
+        // Bytes of an over-limit frame still to be read past.
+        long skipping = 0;
         var frames = new List<byte[]>();
         try
         {
@@ -31,21 +33,16 @@ public sealed partial class RawTCP
                 }
                 filled += received;
 
-                int consumed = SplitFrames(buffer, filled, frames, out int badLength);
+                int consumed = SplitFrames(buffer, filled, frames, ref skipping, out int? badLength);
                 if (frames.Count > 0)
                 {
-                    if (connect.state != ConnectState.Connected)
+                    if (!Deliver(frames))
                         return;
-                    lock (outMsg)
-                    {
-                        foreach (var frame in frames)
-                            outMsg.Enqueue(new Message { bytes = frame });
-                    }
                     frames.Clear();
                 }
-                // Frames before a hostile header are delivered; the header itself ends the connection.
-                if (badLength != 0)
-                    throw new InvalidDataException($"Socket: 帧长度 {badLength} 超出上限 {maxFrameLength}");
+                // Frames before a broken header are delivered; the header itself ends the connection.
+                if (badLength is { } bad)
+                    throw new InvalidDataException($"Socket: 帧长度 {bad} 超出上限 {maxFrameLength}");
 
                 if (consumed > 0)
                 {
@@ -53,7 +50,7 @@ public sealed partial class RawTCP
                     filled -= consumed;
                 }
                 // A header is complete here only when its frame is not: make room for that frame.
-                if (filled >= 4)
+                if (skipping == 0 && filled >= 4)
                 {
                     int needed = 4 + BinaryPrimitives.ReadInt32BigEndian(buffer);
                     if (needed > buffer.Length)
@@ -70,19 +67,39 @@ public sealed partial class RawTCP
         }
     }
 
-    /// <summary>Copies out every complete frame in buffer[0, filled) and returns the bytes consumed.</summary>
-    /// <param name="badLength">A negative length or one over the limit where splitting stopped; otherwise 0.</param>
-    private int SplitFrames(byte[] buffer, int filled, List<byte[]> frames, out int badLength)
+    /// <summary>
+    /// Copies out every complete frame in buffer[0, filled) and returns the bytes consumed. A frame over the limit is
+    /// read past without being kept: <paramref name="skipping"/> carries what is left of it to the next call.
+    /// </summary>
+    /// <param name="badLength">A negative or absurd length where splitting stopped; otherwise null.</param>
+    private int SplitFrames(byte[] buffer, int filled, List<byte[]> frames, ref long skipping, out int? badLength)
     {
-        badLength = 0;
+        badLength = null;
         int pos = 0;
-        while (filled - pos >= 4)
+        while (true)
         {
+            if (skipping > 0)
+            {
+                int passed = (int)Math.Min(skipping, filled - pos);
+                pos += passed;
+                skipping -= passed;
+                if (skipping > 0)
+                    break;
+            }
+            if (filled - pos < 4)
+                break;
             int length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(pos));
-            if (length < 0 || length > maxFrameLength)
+            if (length < 0 || length > skippableFrameLength)
             {
                 badLength = length;
                 break;
+            }
+            if (length > maxFrameLength)
+            {
+                Debuger.LogFormat("RawTCP: 跳过超长的帧, 长度 {0} 超出上限 {1}", length, maxFrameLength, LogLevel.Warning);
+                pos += 4;
+                skipping = length;
+                continue;
             }
             if (filled - pos - 4 < length)
                 break;

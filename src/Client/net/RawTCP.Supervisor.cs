@@ -15,8 +15,8 @@ public sealed partial class RawTCP
         {
             lock (connect)
             {
-                OutputErr(e);
                 connect.state = ConnectState.Closed;
+                OutputErr(e);
             }
         }
 
@@ -44,10 +44,12 @@ public sealed partial class RawTCP
         {
             lock (inMsg)
                 Monitor.PulseAll(inMsg);
+            // The writer sends what was queued before the close; a peer that does not read gets a short bound.
+            bool flushed = writer.Join(CloseFlushMillisec);
             // Shutting down wakes a reader or writer blocked in the socket.
             try
             {
-                sock.Shutdown(SocketShutdown.Both);
+                sock.Shutdown(flushed ? SocketShutdown.Send : SocketShutdown.Both);
             }
             catch (SocketException)
             {
@@ -55,6 +57,8 @@ public sealed partial class RawTCP
             }
             reader.Join();
             writer.Join();
+            if (flushed)
+                AwaitPeerClose(sock);
         }
         catch (Exception e)
         {
@@ -69,6 +73,30 @@ public sealed partial class RawTCP
             Output("socket: 未能正常关闭连接");
     }
 
+    /// <summary>
+    /// Reads and drops what the peer still sends until it closes its side, for a short bound: closing a socket with
+    /// unread data resets the connection, and a reset can cost the peer the last frames written to it.
+    /// </summary>
+    private static void AwaitPeerClose(Socket sock)
+    {
+        var scratch = new byte[4096];
+        long deadline = Environment.TickCount64 + CloseFlushMillisec;
+        try
+        {
+            while (Environment.TickCount64 < deadline)
+            {
+                if (!sock.Poll(ReceiveTimeoutMillisec * 1000, SelectMode.SelectRead))
+                    continue;
+                if (sock.Receive(scratch) == 0)
+                    return;
+            }
+        }
+        catch (SocketException)
+        {
+            // Reset or gone: nothing more to wait for.
+        }
+    }
+
     /// <summary>Waits while the connect is pending; true when connected. A connect that completed before the wait counts.</summary>
     private bool WaitForConnect()
     {
@@ -80,9 +108,9 @@ public sealed partial class RawTCP
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0)
                 {
+                    connect.state = ConnectState.Closed;
                     Output(string.Format(CultureInfo.InvariantCulture, "Socket: 建立连接超时, TimeOut = {0}秒",
                         (float)(TIMEOUT_MILLISEC * 0.001)));
-                    connect.state = ConnectState.Closed;
                     break;
                 }
                 Monitor.Wait(connect, (int)Math.Min(left, int.MaxValue));
@@ -102,8 +130,10 @@ public sealed partial class RawTCP
                 // After a close request or a time-out the socket is gone; that failure is no news.
                 if (connect.state != ConnectState.ToConnect)
                     return;
-                OutputErr(e);
+                // The state before the event: the main thread reads the state without this lock, and a transport
+                // whose error it has seen must not look as if it were still connecting.
                 connect.state = ConnectState.Closed;
+                OutputErr(e);
                 Monitor.PulseAll(connect);
                 return;
             }

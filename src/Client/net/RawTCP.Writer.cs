@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
 
-/// <summary>The writer thread: frames queued payloads and sends them, several small frames per send.</summary>
+/// <summary>
+/// The writer thread: frames queued payloads and sends them, several small frames per send. After a close request it
+/// still sends what was queued before it, then ends.
+/// </summary>
 public sealed partial class RawTCP
 {
     private void WriteLoop()
@@ -28,8 +31,6 @@ public sealed partial class RawTCP
                             batch.Add(bytes);
                     }
                 }
-                if (connect.state != ConnectState.Connected)
-                    return;
 
                 int used = 0;
                 foreach (var payload in batch)

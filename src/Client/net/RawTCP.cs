@@ -12,12 +12,31 @@ public sealed partial class RawTCP
     /// <summary>Longest frame payload accepted or sent unless the constructor says otherwise.</summary>
     public const int DefaultMaxFrameLength = 1 << 20;
 
+    /// <summary>
+    /// Longest incoming frame that is read past (with a warning) when it is over the limit; a longer or negative
+    /// length is taken as a broken stream and closes the connection. Never below the frame limit itself.
+    /// </summary>
+    public const int MaxSkippableFrameLength = 64 << 20;
+
+    /// <summary>Incoming events the main thread may have waiting; past it the reader leaves the rest in the socket.</summary>
+    public const int MaxIncomingEvents = 65_536;
+
+    /// <summary>Payload bytes the main thread may have waiting; past it the reader leaves the rest in the socket.</summary>
+    public const int MaxIncomingBytes = 16 << 20;
+
+    /// <summary>Capacity the emptied incoming queue may keep; beyond it the queue gives its memory back.</summary>
+    internal const int KeptIncomingCapacity = 1024;
+
     private const int InitialBufferSize = 16384;
     private const int ReceiveTimeoutMillisec = 50;
+
+    /// <summary>How long a close waits for queued frames to go out, and then for the peer to close its side.</summary>
+    private const int CloseFlushMillisec = 500;
 
     public readonly int TIMEOUT_MILLISEC;
 
     private readonly int maxFrameLength;
+    private readonly int skippableFrameLength;
     private readonly Socket? socket;
     private readonly IPEndPoint? remoteHost;
     private readonly ConnectObj connect = new();
@@ -35,6 +54,7 @@ public sealed partial class RawTCP
     {
         TIMEOUT_MILLISEC = timeoutMillisec;
         this.maxFrameLength = maxFrameLength > 0 ? maxFrameLength : DefaultMaxFrameLength;
+        skippableFrameLength = Math.Max(MaxSkippableFrameLength, this.maxFrameLength);
         try
         {
             var address = IPAddress.Parse(host);
@@ -53,8 +73,9 @@ public sealed partial class RawTCP
         }
         catch (Exception e)
         {
-            OutputErr(e);
+            // The state first: whoever sees the error must see a finished transport.
             connect.state = ConnectState.Closed;
+            OutputErr(e);
             socket?.Dispose();
             socket = null;
             socketClosed = true;
@@ -103,6 +124,7 @@ public sealed partial class RawTCP
             if (outMsg.Count > 0)
             {
                 msg = outMsg.Dequeue();
+                TookIncoming(msg);
                 return true;
             }
         }
@@ -126,7 +148,10 @@ public sealed partial class RawTCP
     public void Output(Message msg)
     {
         lock (outMsg)
+        {
             outMsg.Enqueue(msg);
+            incomingBytes += msg.bytes?.Length ?? 0;
+        }
     }
 
     public void Output(string msg) => Output(new Message { err = msg });

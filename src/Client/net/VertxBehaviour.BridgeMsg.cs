@@ -69,8 +69,21 @@ public partial class VertxBehaviour
         }
 
         /// <summary>Reads a message; members that are missing stay null.</summary>
-        /// <exception cref="JsonException">The text is not a JSON object.</exception>
+        /// <exception cref="JsonException">The text is not a JSON object, or a string in it is not UTF-8.</exception>
         public static BridgeMsg FromJson(ReadOnlySpan<byte> utf8)
+        {
+            try
+            {
+                return Read(utf8);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The reader reports a string that cannot be decoded this way.
+                throw new JsonException(e.Message, e);
+            }
+        }
+
+        private static BridgeMsg Read(ReadOnlySpan<byte> utf8)
         {
             var reader = new Utf8JsonReader(utf8);
             using var doc = JsonDocument.ParseValue(ref reader);

@@ -14,7 +14,10 @@ public partial class VertxBehaviour
     private Routine? backoffRoutine;
     private double? reconnectWaitUntil;
 
-    /// <summary>A pong arrived since the last ping.</summary>
+    /// <summary>The current transport.</summary>
+    internal RawTCP? Transport => tcp;
+
+    /// <summary>A frame (a pong or any other) arrived since the last ping.</summary>
     internal bool Pinged => pinged;
 
     /// <summary>While waiting between ungated rounds of reconnects: the real time at which the next one starts.</summary>
@@ -22,7 +25,8 @@ public partial class VertxBehaviour
 
     private void Reconnect()
     {
-        if (tcp == null || tcp.connecting)
+        // A transport whose error has been seen is finished, whatever its state reads.
+        if (tcp == null || (tcp.connecting && !tcpFailed))
             return;
         if (backoffRoutine != null && !backoffRoutine.IsDone)
             return;
@@ -62,8 +66,6 @@ public partial class VertxBehaviour
             return;
         tcp.CloseAsync();
         NewTransport();
-        foreach (var address in handlers.Keys)
-            SendBridge(new BridgeMsg { type = "register", address = address });
 
         var pending = replyHandlers.Values.ToArray();
         replyHandlers.Clear();
@@ -85,6 +87,7 @@ public partial class VertxBehaviour
             Request(PingAddress, new Dictionary<string, string>(), "{}", static (_, _) => { });
             pinged = false;
             yield return new WaitForSeconds(interval);
+            // Only a link silent for the whole interval is replaced.
             if (!pinged)
             {
                 Debuger.LogFormat("VertxBehaviour: ping 超时", LogLevel.Warning);

@@ -1,25 +1,35 @@
 using System.Text;
 
 /// <summary>Registering and sending: register, unregister, send, request, publish.</summary>
+/// <remarks>
+/// The bridge keeps one registration per "register" frame and delivers each message once per registration, so an
+/// address goes out as "register" once per connection, with its first handler, and as "unregister" once, when it goes.
+/// </remarks>
 public partial class VertxBehaviour
 {
     public void Register(string address, Action<string?> handler)
     {
+        ArgumentNullException.ThrowIfNull(address);
+        ArgumentNullException.ThrowIfNull(handler);
         if (tcp == null)
             return;
-        SendBridge(new BridgeMsg { type = "register", address = address });
         if (!handlers.TryGetValue(address, out var list))
+        {
             handlers[address] = list = new List<Action<string?>>();
+            SendBridge(new BridgeMsg { type = "register", address = address });
+        }
         if (!list.Contains(handler))
             list.Add(handler);
     }
 
+    /// <summary>Removes the address with all its handlers.</summary>
     public void Unregister(string address)
     {
+        ArgumentNullException.ThrowIfNull(address);
         if (tcp == null)
             return;
-        SendBridge(new BridgeMsg { type = "unregister", address = address });
-        handlers.Remove(address);
+        if (handlers.Remove(address))
+            SendBridge(new BridgeMsg { type = "unregister", address = address });
     }
 
     public void Send(string address, Dictionary<string, string>? header, string? body)
@@ -59,10 +69,27 @@ public partial class VertxBehaviour
         {
             type = type,
             address = address,
-            headers = header ?? new Dictionary<string, string>(),
+            headers = WithoutNullValues(header),
             body = new BridgeBody { msg = body },
             replyAddress = replyAddress,
         };
+
+    /// <summary>The headers to write: the bridge stops serving a connection that sends a null header value, so those are dropped.</summary>
+    private static Dictionary<string, string> WithoutNullValues(Dictionary<string, string>? header)
+    {
+        if (header == null)
+            return new Dictionary<string, string>();
+        Dictionary<string, string>? kept = null;
+        foreach (var pair in header)
+        {
+            if (pair.Value != null)
+                continue;
+            kept ??= new Dictionary<string, string>(header);
+            kept.Remove(pair.Key);
+            Debuger.LogFormat("VertxBehaviour: 丢弃值为 null 的消息头 \"{0}\"", pair.Key, LogLevel.Warning);
+        }
+        return kept ?? header;
+    }
 
     private void SendBridge(BridgeMsg msg) => tcp?.SendAsync(Encoding.UTF8.GetBytes(msg.toJson()));
 }

@@ -30,6 +30,8 @@ public partial class VertxBehaviour : Behaviour
     private int bufSize;
     private int timeoutMilliSec;
     private Action<int, Action>? onRetry;
+    // Set by any frame received since the last ping, the pong among them: a busy link whose pong waits behind a
+    // backlog is alive all the same.
     private bool pinged;
     private Routine? pingRoutine;
 
@@ -71,7 +73,9 @@ public partial class VertxBehaviour : Behaviour
 
     protected override void Update()
     {
-        while (tcp != null && !tcpFailed && tcp.TryGet(out var msg))
+        // What was queued when the frame began: a peer that floods the link cannot keep the frame from ending.
+        int budget = tcp?.IncomingCount ?? 0;
+        for (; budget > 0 && tcp != null && !tcpFailed && tcp.TryGet(out var msg); budget--)
         {
             if (!msg.isSuccess)
             {
@@ -85,10 +89,13 @@ public partial class VertxBehaviour : Behaviour
         }
     }
 
+    /// <summary>A new transport with the stored parameters; the addresses already registered go out on it, once each.</summary>
     private void NewTransport()
     {
         tcp = new RawTCP(host, port, bufSize, timeoutMilliSec);
         tcpFailed = false;
+        foreach (var address in handlers.Keys)
+            SendBridge(new BridgeMsg { type = "register", address = address });
     }
 
     private void OnMsg(RawTCP.Message msg)
@@ -99,10 +106,11 @@ public partial class VertxBehaviour : Behaviour
             return;
         }
 
-        // Any data proves the connection.
+        // Any data proves the connection, and keeps it alive for this ping interval.
         retry = 0;
         totalRetry = 0;
         backoffSeconds = FirstBackoffSeconds;
+        pinged = true;
         if (msg.bytes == null || msg.bytes.Length == 0)
             return;
 
@@ -122,7 +130,6 @@ public partial class VertxBehaviour : Behaviour
         var address = message.address ?? "";
         if (message.headers != null && message.headers.TryGetValue("url", out var url) && url == PingAddress)
         {
-            pinged = true;
             replyHandlers.Remove(address);
             return;
         }

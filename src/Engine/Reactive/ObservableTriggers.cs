@@ -35,6 +35,29 @@ public sealed class ObservableDestroyTrigger : Behaviour
     }
 }
 
+/// <summary>Emits each time its object is enabled or disabled; completes when the object is destroyed.</summary>
+public sealed class ObservableEnableTrigger : Behaviour
+{
+    private readonly Subject<Unit> _enable = new();
+    private readonly Subject<Unit> _disable = new();
+
+    public Observable<Unit> OnEnableAsObservable() => _enable;
+
+    public Observable<Unit> OnDisableAsObservable() => _disable;
+
+    protected override void OnEnable() => _enable.OnNext(Unit.Default);
+
+    protected override void OnDisable() => _disable.OnNext(Unit.Default);
+
+    protected override void OnDestroy()
+    {
+        _enable.OnCompleted();
+        _disable.OnCompleted();
+        _enable.Dispose();
+        _disable.Dispose();
+    }
+}
+
 /// <summary>Event streams on scene-object events.</summary>
 public static class ObservableTriggerExtensions
 {
@@ -42,6 +65,18 @@ public static class ObservableTriggerExtensions
     {
         if (!EngineObject.IsAlive(c)) return Observable.Empty<Unit>();
         return c.SceneObject.GetOrAddComponent<ObservableUpdateTrigger>().UpdateAsObservable();
+    }
+
+    public static Observable<Unit> OnEnableAsObservable(this Component c)
+    {
+        if (!EngineObject.IsAlive(c)) return Observable.Empty<Unit>();
+        return c.SceneObject.GetOrAddComponent<ObservableEnableTrigger>().OnEnableAsObservable();
+    }
+
+    public static Observable<Unit> OnDisableAsObservable(this Component c)
+    {
+        if (!EngineObject.IsAlive(c)) return Observable.Empty<Unit>();
+        return c.SceneObject.GetOrAddComponent<ObservableEnableTrigger>().OnDisableAsObservable();
     }
 
     public static Observable<Unit> OnDestroyAsObservable(this Component c)

@@ -17,6 +17,7 @@ internal sealed class EventBusConnection
         new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource stop = new();
     private int closed;
+    private int unserved;
 
     public EventBusConnection(int id, Socket socket, int maxFrameLength, EventBusFaults faults)
     {
@@ -28,8 +29,15 @@ internal sealed class EventBusConnection
 
     public int Id { get; }
 
-    /// <summary>Addresses this connection registered; guarded by the server's registry lock.</summary>
-    public HashSet<string> Addresses { get; } = new();
+    /// <summary>How many times this connection registered each address; guarded by the server's registry lock.</summary>
+    public Dictionary<string, int> Registrations { get; } = new();
+
+    /// <summary>Set once the bus has stopped handling this connection's frames; the socket stays open.</summary>
+    public bool Unserved
+    {
+        get => Volatile.Read(ref unserved) != 0;
+        set => Volatile.Write(ref unserved, value ? 1 : 0);
+    }
 
     /// <summary>Reply addresses of this connection's pending requests; guarded by the server's registry lock.</summary>
     public HashSet<string> PendingReplies { get; } = new();
@@ -76,6 +84,8 @@ internal sealed class EventBusConnection
             outgoing.Writer.TryWrite(Frame(ReadOnlySpan<byte>.Empty));
         if (faults.MalformedJson)
             outgoing.Writer.TryWrite(Frame("{\"type\":\"message\",\"address\":"u8));
+        if (faults.InvalidUtf8)
+            outgoing.Writer.TryWrite(Frame(InvalidUtf8Message));
         outgoing.Writer.TryWrite(Frame(payload));
     }
 
@@ -97,6 +107,14 @@ internal sealed class EventBusConnection
         }
         socket.Dispose();
     }
+
+    /// <summary>A well-formed JSON message whose body text holds bytes that are not UTF-8.</summary>
+    private static readonly byte[] InvalidUtf8Message =
+    [
+        .. "{\"type\":\"message\",\"address\":\"x\",\"headers\":{},\"body\":{\"msg\":\""u8,
+        0xff, 0xfe,
+        .. "\"},\"send\":false}"u8,
+    ];
 
     private static byte[] Frame(ReadOnlySpan<byte> payload)
     {

@@ -8,6 +8,7 @@ public sealed class EventBusFaults
     private volatile bool malformedJson;
     private volatile bool oversizedLength;
     private volatile bool zeroLengthFrames;
+    private volatile bool invalidUtf8;
 
     /// <summary>Close every new connection as soon as it is accepted.</summary>
     public bool CloseOnAccept { get => closeOnAccept; set => closeOnAccept = value; }
@@ -24,7 +25,10 @@ public sealed class EventBusFaults
     /// <summary>Send a zero-length frame before every frame sent to a client.</summary>
     public bool ZeroLengthFrames { get => zeroLengthFrames; set => zeroLengthFrames = value; }
 
-    /// <summary>Sets a switch by its command-line name ("close-on-accept", "no-pong", "malformed-json", "oversized-length", "zero-length").</summary>
+    /// <summary>Send a JSON message whose body text is not valid UTF-8 before every frame sent to a client.</summary>
+    public bool InvalidUtf8 { get => invalidUtf8; set => invalidUtf8 = value; }
+
+    /// <summary>Sets a switch by its command-line name ("close-on-accept", "no-pong", "malformed-json", "oversized-length", "zero-length", "invalid-utf8").</summary>
     public bool TrySet(string name, bool on)
     {
         switch (name)
@@ -34,6 +38,7 @@ public sealed class EventBusFaults
             case "malformed-json": MalformedJson = on; return true;
             case "oversized-length": OversizedLength = on; return true;
             case "zero-length": ZeroLengthFrames = on; return true;
+            case "invalid-utf8": InvalidUtf8 = on; return true;
             default: return false;
         }
     }

@@ -2,14 +2,20 @@ using System.Text.Json;
 
 namespace StandIn.Server.EventBus;
 
-/// <summary>Registrations per connection and the routing of register, unregister, publish, send, reply and ping.</summary>
+/// <summary>
+/// Registrations and the routing of register, unregister, publish, send, reply and ping, as the real bridge does them:
+/// one delivery per registration, "err" frames for bad requests, a "send" member on every delivered message.
+/// </summary>
 public sealed partial class EventBusServer
 {
     /// <summary>Address of the client's ping; its pong carries the header "url" = "p".</summary>
     public const string PingAddress = "p";
 
-    /// <summary>Most pending reply addresses one connection may hold; past it one is forgotten for each new one.</summary>
-    private const int MaxPendingRepliesPerConnection = 10_000;
+    /// <summary>
+    /// Most pending reply addresses one connection may hold; past it one is forgotten for each new one. The bridge
+    /// keeps a burst of 100,000 requests in flight, so this bound is well above that.
+    /// </summary>
+    private const int MaxPendingRepliesPerConnection = 1_000_000;
 
     private static readonly JsonElement PongHeaders = JsonDocument.Parse("{\"url\":\"p\"}").RootElement.Clone();
     private static readonly JsonElement PongBody = JsonDocument.Parse("{\"msg\":\"{}\"}").RootElement.Clone();
@@ -24,28 +30,49 @@ public sealed partial class EventBusServer
     private void OnFrame(EventBusConnection from, ReadOnlyMemory<byte> payload)
     {
         Record(from, payload);
+        if (from.Unserved)
+            return;
         var message = EventBusMessage.Parse(payload.Span);
         if (message == null)
         {
             Log?.Invoke($"connection {from.Id}: dropped a frame that is not a JSON object");
             return;
         }
+        // The bridge fails on a null header value and serves that connection no more, without a word.
+        if (message.HasNullHeader)
+        {
+            from.Unserved = true;
+            Log?.Invoke($"connection {from.Id}: a header with a null value; its frames are no longer handled");
+            return;
+        }
         switch (message.Type)
         {
+            case "ping":
+                if (!Faults.NoPong)
+                    from.Send(EventBusMessage.WritePong());
+                break;
             case "register":
-                if (message.Address != null)
+                if (message.Address == null)
+                    from.Send(EventBusMessage.WriteError("address_required"));
+                else
                     Register(from, message.Address);
                 break;
             case "unregister":
-                if (message.Address != null)
-                    Unregister(from, message.Address);
+                if (message.Address == null)
+                    from.Send(EventBusMessage.WriteError("address_required"));
+                else if (!Unregister(from, message.Address))
+                    from.Send(EventBusMessage.WriteError("unknown_address"));
                 break;
             case "publish":
-                if (message.Address != null)
+                if (message.Address == null)
+                    from.Send(EventBusMessage.WriteError("missing_address"));
+                else
                     Publish(message);
                 break;
             case "send":
-                if (message.Address != null)
+                if (message.Address == null)
+                    from.Send(EventBusMessage.WriteError("missing_address"));
+                else
                     Route(from, message);
                 break;
             default:
@@ -54,38 +81,43 @@ public sealed partial class EventBusServer
         }
     }
 
+    /// <summary>Adds one registration: an address registered twice on a connection is delivered there twice.</summary>
     private void Register(EventBusConnection from, string address)
     {
         lock (registry)
         {
-            if (!from.Addresses.Add(address))
-                return;
+            from.Registrations[address] = from.Registrations.GetValueOrDefault(address) + 1;
             if (!handlers.TryGetValue(address, out var list))
                 handlers[address] = list = new List<EventBusConnection>();
             list.Add(from);
         }
     }
 
-    private void Unregister(EventBusConnection from, string address)
+    /// <summary>Removes one registration of the address by this connection; false when it holds none.</summary>
+    private bool Unregister(EventBusConnection from, string address)
     {
         lock (registry)
         {
-            if (!from.Addresses.Remove(address))
-                return;
-            RemoveHandler(from, address);
+            if (!from.Registrations.TryGetValue(address, out int count))
+                return false;
+            if (count == 1)
+                from.Registrations.Remove(address);
+            else
+                from.Registrations[address] = count - 1;
+            if (handlers.TryGetValue(address, out var list))
+            {
+                list.Remove(from);
+                if (list.Count == 0)
+                    DropAddress(address);
+            }
+            return true;
         }
     }
 
-    private void RemoveHandler(EventBusConnection from, string address)
+    private void DropAddress(string address)
     {
-        if (!handlers.TryGetValue(address, out var list))
-            return;
-        list.Remove(from);
-        if (list.Count == 0)
-        {
-            handlers.Remove(address);
-            roundRobin.Remove(address);
-        }
+        handlers.Remove(address);
+        roundRobin.Remove(address);
     }
 
     private void Publish(EventBusMessage message)
@@ -97,7 +129,9 @@ public sealed partial class EventBusServer
                 return;
             targets = list.ToArray();
         }
-        var frame = EventBusMessage.Write("message", message.Address, null, message.Headers ?? EmptyHeaders, message.Body);
+        var frame = EventBusMessage.Write("message", message.Address, null, message.Headers ?? EmptyHeaders, message.Body,
+            send: false);
+        // One delivery per registration.
         foreach (var target in targets)
             target.Send(frame);
     }
@@ -108,7 +142,7 @@ public sealed partial class EventBusServer
         if (address == PingAddress)
         {
             if (!Faults.NoPong && message.ReplyAddress != null)
-                from.Send(EventBusMessage.Write("message", message.ReplyAddress, null, PongHeaders, PongBody));
+                from.Send(EventBusMessage.Write("message", message.ReplyAddress, null, PongHeaders, PongBody, send: true));
             return;
         }
 
@@ -124,6 +158,7 @@ public sealed partial class EventBusServer
             }
             else if (handlers.TryGetValue(address, out var list) && list.Count > 0)
             {
+                // One registration, in turn.
                 roundRobin.TryGetValue(address, out int next);
                 target = list[next % list.Count];
                 roundRobin[address] = (next + 1) % list.Count;
@@ -138,10 +173,11 @@ public sealed partial class EventBusServer
         if (target == null)
         {
             if (message.ReplyAddress != null)
-                from.Send(EventBusMessage.WriteError(message.ReplyAddress, "NO_HANDLERS", "No handlers for address " + address));
+                from.Send(EventBusMessage.WriteNoHandlers(message.ReplyAddress, address));
             return;
         }
-        target.Send(EventBusMessage.Write("message", address, forwardReply, message.Headers ?? EmptyHeaders, message.Body));
+        target.Send(EventBusMessage.Write("message", address, forwardReply, message.Headers ?? EmptyHeaders, message.Body,
+            send: true));
     }
 
     private void RememberReply(EventBusConnection from, string replyAddress)
@@ -161,9 +197,12 @@ public sealed partial class EventBusServer
         lock (registry)
         {
             connections.Remove(connection);
-            foreach (var address in connection.Addresses)
-                RemoveHandler(connection, address);
-            connection.Addresses.Clear();
+            foreach (var address in connection.Registrations.Keys)
+            {
+                if (handlers.TryGetValue(address, out var list) && list.RemoveAll(c => c == connection) > 0 && list.Count == 0)
+                    DropAddress(address);
+            }
+            connection.Registrations.Clear();
             foreach (var reply in connection.PendingReplies)
                 replyRoutes.Remove(reply);
             connection.PendingReplies.Clear();

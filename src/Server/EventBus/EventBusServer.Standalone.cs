@@ -33,7 +33,7 @@ public sealed partial class EventBusServer
                     break;
                 default:
                     Console.Error.WriteLine($"event bus: unknown or incomplete argument \"{args[i]}\"");
-                    Console.Error.WriteLine("usage: --port N --max-frame BYTES --fault close-on-accept|no-pong|malformed-json|oversized-length|zero-length");
+                    Console.Error.WriteLine("usage: --port N --max-frame BYTES --fault close-on-accept|no-pong|malformed-json|oversized-length|zero-length|invalid-utf8");
                     return 2;
             }
         }

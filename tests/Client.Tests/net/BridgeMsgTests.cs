@@ -40,4 +40,19 @@ public sealed class BridgeMsgTests
     [InlineData("")]
     public void Text_that_is_not_a_json_object_is_refused(string text) =>
         Assert.ThrowsAny<JsonException>(() => VertxBehaviour.BridgeMsg.FromJson(Encoding.UTF8.GetBytes(text)));
+
+    [Theory]
+    [InlineData("""{"type":"BAD"}""")]
+    [InlineData("""{"type":"message","body":{"msg":"BAD"}}""")]
+    [InlineData("""{"type":"message","headers":{"k":"BAD"}}""")]
+    public void A_string_that_is_not_utf8_is_refused_like_other_unreadable_text(string json)
+    {
+        // "BAD" stands for three bytes that are not UTF-8.
+        var utf8 = Encoding.UTF8.GetBytes(json);
+        int at = json.IndexOf("BAD", StringComparison.Ordinal);
+        utf8[at] = 0xff;
+        utf8[at + 1] = 0xfe;
+        utf8[at + 2] = 0x80;
+        Assert.ThrowsAny<JsonException>(() => VertxBehaviour.BridgeMsg.FromJson(utf8));
+    }
 }

@@ -4,13 +4,13 @@ using static Client.Tests.net.Loopback;
 namespace Client.Tests.net;
 
 /// <summary>A second party on the stand-in bus, speaking raw JSON through its own transport.</summary>
-internal sealed class BusPeer : IDisposable
+public sealed class BusPeer : IDisposable
 {
     private readonly RawTCP tcp;
 
-    public BusPeer(int port)
+    public BusPeer(int port, int maxFrameLength = RawTCP.DefaultMaxFrameLength)
     {
-        tcp = new RawTCP("127.0.0.1", port, 65536, 5000);
+        tcp = new RawTCP("127.0.0.1", port, 65536, 5000, maxFrameLength);
         ExpectConnected(tcp);
     }
 
@@ -37,6 +37,33 @@ internal sealed class BusPeer : IDisposable
     }
 
     public JsonElement ReadJson() => Json(Next(tcp));
+
+    /// <summary>
+    /// Answers requests (messages with a reply address) with "re: " and their text until it has answered
+    /// <paramref name="count"/> or the time is up; returns how many it answered. Runs on the caller's thread.
+    /// </summary>
+    public int AnswerRequests(int count, int timeoutMillisec)
+    {
+        int answered = 0;
+        var until = Environment.TickCount64 + timeoutMillisec;
+        while (answered < count && Environment.TickCount64 < until)
+        {
+            if (!tcp.TryGet(out var msg))
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            if (msg.bytes == null)
+                continue;
+            var json = Json(msg);
+            if (json.TryGetProperty("replyAddress", out var reply) && reply.ValueKind == JsonValueKind.String)
+            {
+                Send(reply.GetString()!, "re: " + json.GetProperty("body").GetProperty("msg").GetString());
+                answered++;
+            }
+        }
+        return answered;
+    }
 
     public void Dispose() => CloseAndCheck(tcp);
 }

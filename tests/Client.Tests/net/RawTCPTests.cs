@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Engine;
 using StandIn.Server.EventBus;
 using static Client.Tests.net.Loopback;
 
@@ -109,11 +110,13 @@ public sealed class RawTCPTests : IDisposable
         var sender = ConnectToBus();
         sender.SendAsync(Utf8(Publish("me", new string('a', 900))));
         sender.SendAsync(Utf8(Publish("me", new string('b', 2000))));
-        var within = Next(incoming);
-        Assert.True(within.isSuccess, within.ToString());
-        Assert.Contains("1000", Next(incoming).err);
+        sender.SendAsync(Utf8(Publish("me", "c")));
+        Assert.Equal(new string('a', 900), Json(Next(incoming)).GetProperty("body").GetProperty("msg").GetString());
+        // Over the limit: skipped, and the connection goes on.
+        Assert.Equal("c", Json(Next(incoming)).GetProperty("body").GetProperty("msg").GetString());
+        Assert.True(incoming.connected);
         CloseAndCheck(sender);
-        Assert.True(incoming.WaitFinished(Generous));
+        CloseAndCheck(incoming);
 
         var outgoing = ConnectToBus(maxFrameLength: 1000);
         ExpectConnected(outgoing);
@@ -121,6 +124,105 @@ public sealed class RawTCPTests : IDisposable
         Assert.False(Next(outgoing).isSuccess);
         Assert.True(outgoing.WaitFinished(Generous));
         Assert.True(outgoing.SocketClosed);
+    }
+
+    [Fact]
+    public void A_frame_over_the_limit_is_read_past_with_a_warning()
+    {
+        var warnings = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Type == LogType.Warning)
+                lock (warnings)
+                    warnings.Add(e.Message);
+        }
+        EngineLog.LogMessage += OnLog;
+        try
+        {
+            using var listener = Listen();
+            var tcp = new RawTCP("127.0.0.1", Port(listener), 8192, 5000, maxFrameLength: 1000);
+            using var peer = listener.AcceptSocket();
+            ExpectConnected(tcp);
+            // Over the limit and longer than the reader's buffer, split over several sends, between two good frames.
+            var skipped = Frame(new byte[200_000]);
+            peer.Send(Frame(new byte[900]));
+            peer.Send(skipped.AsSpan(0, 3));
+            peer.Send(skipped.AsSpan(3, 50_000));
+            peer.Send([.. skipped.AsSpan(50_003), .. Frame([7, 8, 9])]);
+            Assert.Equal(900, Next(tcp).bytes!.Length);
+            Assert.Equal(new byte[] { 7, 8, 9 }, Next(tcp).bytes);
+            Assert.True(tcp.connected);
+            lock (warnings)
+                Assert.Contains(warnings, w => w.Contains("200000"));
+            CloseAndCheck(tcp);
+        }
+        finally
+        {
+            EngineLog.LogMessage -= OnLog;
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(RawTCP.MaxSkippableFrameLength + 1)]
+    public void A_negative_or_absurd_length_closes_the_connection(int length)
+    {
+        using var listener = Listen();
+        var tcp = new RawTCP("127.0.0.1", Port(listener), 8192, 5000);
+        using var peer = listener.AcceptSocket();
+        ExpectConnected(tcp);
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(header, length);
+        peer.Send(header);
+        var error = Next(tcp);
+        Assert.Contains(length.ToString(), error.err);
+        Assert.True(tcp.WaitFinished(Generous));
+        Assert.True(tcp.SocketClosed);
+    }
+
+    [Fact]
+    public void A_flood_of_frames_waits_in_the_socket_rather_than_the_queue_and_the_queue_shrinks_after()
+    {
+        using var listener = Listen();
+        var tcp = new RawTCP("127.0.0.1", Port(listener), 65536, 5000);
+        using var peer = listener.AcceptSocket();
+        ExpectConnected(tcp);
+        const int Frames = 3 * RawTCP.MaxIncomingEvents;
+        const int PerSend = 1024;
+        var sending = new Thread(() =>
+        {
+            var chunk = new byte[PerSend * 8];
+            for (int start = 0; start < Frames; start += PerSend)
+            {
+                for (int k = 0; k < PerSend; k++)
+                {
+                    BinaryPrimitives.WriteInt32BigEndian(chunk.AsSpan(k * 8), 4);
+                    BinaryPrimitives.WriteInt32BigEndian(chunk.AsSpan(k * 8 + 4), start + k);
+                }
+                peer.Send(chunk);
+            }
+        }) { IsBackground = true };
+        sending.Start();
+
+        Assert.True(Eventually(() => tcp.IncomingHeld), "the reader never held back");
+        Assert.InRange(tcp.IncomingCount, 1, RawTCP.MaxIncomingEvents);
+        for (int i = 0; i < Frames; i++)
+        {
+            var frame = Next(tcp);
+            Assert.Equal(i, BinaryPrimitives.ReadInt32BigEndian(frame.bytes));
+        }
+        Assert.True(sending.Join(Generous));
+        Assert.InRange(tcp.IncomingCapacity, 0, RawTCP.KeptIncomingCapacity);
+        Assert.True(tcp.connected);
+        CloseAndCheck(tcp);
+    }
+
+    private static byte[] Frame(byte[] payload)
+    {
+        var frame = new byte[payload.Length + 4];
+        BinaryPrimitives.WriteInt32BigEndian(frame, payload.Length);
+        payload.CopyTo(frame, 4);
+        return frame;
     }
 
     [Fact]

@@ -1,46 +1,12 @@
 using System.Text.RegularExpressions;
 using Client.Library;
-using Client.Tests.Support;
 using Engine;
 using StandIn.Server.EventBus;
 
 namespace Client.Tests.net;
 
-public sealed class VertxBehaviourTests : IDisposable
+public sealed class VertxBehaviourTests : ChatBusFixture
 {
-    private readonly ClientHost host = new();
-    private readonly EventBusServer bus = new();
-    private readonly ChatManager chat;
-
-    public VertxBehaviourTests()
-    {
-        bus.Start();
-        chat = ChatManager.instance;
-        chat.init();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        bus.Stop();
-    }
-
-    private HeadlessHost Host => host.Host;
-
-    private bool RunUntil(Func<bool> cond, double frameSeconds = 1.0 / 60.0) =>
-        Host.RunUntilReal(cond, maxRealSeconds: 10, frameSeconds: frameSeconds);
-
-    private VertxBehaviour.ConnectResult Connect(int retryCnt = 3, OnRetryAction? onRetry = null, int timeoutMilliSec = 1000) =>
-        chat.Connect("127.0.0.1", bus.Port, 65536, timeoutMilliSec, 0, retryCnt, 0, onRetry);
-
-    private void ConnectAndWait()
-    {
-        Assert.Equal(VertxBehaviour.ConnectResult.ok, Connect());
-        Assert.True(RunUntil(chat.isConnected));
-    }
-
-    private IEnumerable<string> Received => bus.ReceivedMessages.Select(m => m.Text);
-
     [Fact]
     public void Register_and_ping_go_out_as_exact_frames()
     {
@@ -68,17 +34,18 @@ public sealed class VertxBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void A_message_reaches_both_handlers_in_order_and_pongs_reach_none()
+    public void Two_handlers_of_one_address_each_get_a_message_once_in_order_and_pongs_reach_none()
     {
         ConnectAndWait();
         var calls = new List<string>();
         chat.Register("room", m => calls.Add("first " + m));
         chat.Register("room", m => calls.Add("second " + m));
         using var peer = new BusPeer(bus.Port);
-        Assert.True(RunUntil(() => bus.ReceivedMessages.Count(m => m.Text.Contains("\"register\"")) == 2));
+        SyncThroughBus(peer);
+        Assert.Single(Received, t => t.Contains("\"register\",\"address\":\"room\""));
 
         peer.Publish("room", "hello <你>");
-        Assert.True(RunUntil(() => calls.Count == 2));
+        SyncThroughBus(peer);
         Assert.Equal(["first hello <你>", "second hello <你>"], calls);
 
         // Several ping intervals: each pong keeps the connection and reaches no handler. Game time stands still
@@ -104,13 +71,12 @@ public sealed class VertxBehaviourTests : IDisposable
         chat.Register("room", m => { calls.Add("leaver " + m); chat.Unregister("room"); });
         chat.Register("room", m => calls.Add("stayer " + m));
         using var peer = new BusPeer(bus.Port);
-        Assert.True(RunUntil(() => bus.ReceivedMessages.Count(m => m.Text.Contains("\"register\"")) == 2));
+        SyncThroughBus(peer);
 
         peer.Publish("room", "one");
         Assert.True(RunUntil(() => calls.Count == 2));
         peer.Publish("room", "two");
-        peer.Sync();
-        Host.RunFrames(5);
+        SyncThroughBus(peer);
         Assert.Equal(["leaver one", "stayer one"], calls);
     }
 
@@ -144,11 +110,14 @@ public sealed class VertxBehaviourTests : IDisposable
         Assert.True(RunUntil(() => bus.ReceivedMessages.Any(m => m.Text.Contains("\"register\""))));
         bus.Faults.MalformedJson = true;
         bus.Faults.ZeroLengthFrames = true;
+        bus.Faults.InvalidUtf8 = true;
         peer.Publish("room", "a");
         peer.Publish("room", "b");
         Assert.True(RunUntil(() => got.Count == 2));
         Assert.Equal(["a", "b"], got);
-        Assert.Contains(host.Warnings, w => w.Contains("丢弃无法解析的消息"));
+        // Both kinds of unreadable frame (not JSON, text that is not UTF-8) are warnings, never errors.
+        Assert.True(host.Warnings.Count(w => w.Contains("丢弃无法解析的消息")) >= 4);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

@@ -52,6 +52,30 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         Assert.True(gold > 400, $"title pixels: {gold}");
     }
 
+    [Fact]
+    public async Task The_showcase_menu_draws_its_entries_over_the_first_screen()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var shot = Path.Combine(_dir, "showcase.png");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960", "--demo", "showcase" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
+
+        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
+        Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
+        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
+    }
+
     private static bool Near(Color32 a, Color32 b, int tolerance = 25) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 }

@@ -19,7 +19,9 @@ public sealed class StartupHarness : IDisposable
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
-    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null)
+    /// <param name="args">More desktop command-line options (e.g. "--demo", "About").</param>
+    public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
+        params string[] args)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -43,8 +45,8 @@ public sealed class StartupHarness : IDisposable
         ClientStatics.ResetAll();
         Launcher.isPlaying = false;
         StartScript.ShowLogo = true;
-        var args = scenario is null ? Array.Empty<string>() : new[] { "--update-scenario", scenario };
-        DesktopApp.Prepare(CommandLine.Parse(args));
+        var options = scenario is null ? args : [.. args, "--update-scenario", scenario];
+        DesktopApp.Prepare(CommandLine.Parse(options));
         GameScenes.Register();
     }
 

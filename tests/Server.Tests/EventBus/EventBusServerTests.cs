@@ -58,6 +58,7 @@ public sealed class EventBusServerTests : IDisposable
             Assert.Equal("room", got.GetProperty("address").GetString());
             Assert.Equal("v", got.GetProperty("headers").GetProperty("k").GetString());
             Assert.Equal("hi <all> 你", got.GetProperty("body").GetProperty("msg").GetString());
+            Assert.False(got.GetProperty("send").GetBoolean());
         }
         // Nothing was queued for the other address: its next frame is the answer to its own ping.
         Ping(other, "after");
@@ -78,6 +79,7 @@ public sealed class EventBusServerTests : IDisposable
         var second = service2.ReadJson();
         Assert.Equal("q1", first.GetProperty("body").GetProperty("msg").GetString());
         Assert.Equal("ask-1", first.GetProperty("replyAddress").GetString());
+        Assert.True(first.GetProperty("send").GetBoolean());
         Assert.Equal("q2", second.GetProperty("body").GetProperty("msg").GetString());
 
         service2.SendJson("""{"type":"send","address":"ask-2","headers":{},"body":{"msg":"a2"}}""");
@@ -85,6 +87,7 @@ public sealed class EventBusServerTests : IDisposable
         Assert.Equal("message", reply.GetProperty("type").GetString());
         Assert.Equal("ask-2", reply.GetProperty("address").GetString());
         Assert.Equal("a2", reply.GetProperty("body").GetProperty("msg").GetString());
+        Assert.True(reply.GetProperty("send").GetBoolean());
     }
 
     [Fact]
@@ -95,6 +98,66 @@ public sealed class EventBusServerTests : IDisposable
         var err = caller.ReadJson();
         Assert.Equal("err", err.GetProperty("type").GetString());
         Assert.Equal("r", err.GetProperty("address").GetString());
+        Assert.Equal("nobody", err.GetProperty("sourceAddress").GetString());
+        Assert.Equal("NO_HANDLERS", err.GetProperty("failureType").GetString());
+    }
+
+    [Fact]
+    public void Each_registration_is_delivered_and_one_unregister_removes_one()
+    {
+        using var twice = Connect();
+        RegisterAndSync(twice, "room");
+        RegisterAndSync(twice, "room");
+        twice.SendJson("""{"type":"publish","address":"room","headers":{},"body":{"msg":"one"}}""");
+        Assert.Equal("one", twice.ReadJson().GetProperty("body").GetProperty("msg").GetString());
+        Assert.Equal("one", twice.ReadJson().GetProperty("body").GetProperty("msg").GetString());
+
+        twice.SendJson("""{"type":"unregister","address":"room"}""");
+        twice.SendJson("""{"type":"publish","address":"room","headers":{},"body":{"msg":"two"}}""");
+        Assert.Equal("two", twice.ReadJson().GetProperty("body").GetProperty("msg").GetString());
+        Ping(twice, "only-one-left");
+
+        twice.SendJson("""{"type":"unregister","address":"room"}""");
+        twice.SendJson("""{"type":"unregister","address":"room"}""");
+        Assert.Equal("unknown_address", twice.ReadJson().GetProperty("message").GetString());
+    }
+
+    [Theory]
+    [InlineData("""{"type":"send","headers":{},"body":{"msg":"x"}}""", "missing_address")]
+    [InlineData("""{"type":"publish","headers":{},"body":{"msg":"x"}}""", "missing_address")]
+    [InlineData("""{"type":"register"}""", "address_required")]
+    [InlineData("""{"type":"unregister"}""", "address_required")]
+    [InlineData("""{"type":"unregister","address":"never"}""", "unknown_address")]
+    public void A_bad_request_is_answered_with_an_err_frame(string json, string code)
+    {
+        using var client = Connect();
+        client.SendJson(json);
+        var err = client.ReadJson();
+        Assert.Equal("err", err.GetProperty("type").GetString());
+        Assert.Equal(code, err.GetProperty("message").GetString());
+        Ping(client, "still-served");
+    }
+
+    [Fact]
+    public void A_ping_frame_is_answered_with_a_pong_frame()
+    {
+        using var client = Connect();
+        client.SendJson("""{"type":"ping"}""");
+        Assert.Equal("pong", client.ReadJson().GetProperty("type").GetString());
+    }
+
+    [Fact]
+    public void A_null_header_value_ends_service_of_that_connection_silently()
+    {
+        using var broken = Connect();
+        using var other = Connect();
+        RegisterAndSync(broken, "room");
+        broken.SendJson("""{"type":"publish","address":"room","headers":{"k":null},"body":{"msg":"x"}}""");
+        broken.SendJson("""{"type":"send","address":"p","replyAddress":"unanswered","body":{"msg":"{}"},"headers":{}}""");
+        // Still open, and still delivered to: the next frame it gets is the other party's publish.
+        other.SendJson("""{"type":"publish","address":"room","headers":{},"body":{"msg":"from other"}}""");
+        Assert.Equal("from other", broken.ReadJson().GetProperty("body").GetProperty("msg").GetString());
+        Ping(other, "other-served");
     }
 
     [Fact]
@@ -180,6 +243,17 @@ public sealed class EventBusServerTests : IDisposable
         client.SendJson("""{"type":"send","address":"p","replyAddress":"r","body":{"msg":"{}"},"headers":{}}""");
         Assert.Empty(client.ReadFrame()!);
         Assert.StartsWith("{\"type\":\"message\",", Encoding.UTF8.GetString(client.ReadFrame()!));
+        Assert.Equal("r", client.ReadJson().GetProperty("address").GetString());
+    }
+
+    [Fact]
+    public void Fault_invalid_utf8_comes_before_each_frame()
+    {
+        using var client = Connect();
+        server.Faults.InvalidUtf8 = true;
+        client.SendJson("""{"type":"send","address":"p","replyAddress":"r","body":{"msg":"{}"},"headers":{}}""");
+        var bad = client.ReadFrame()!;
+        Assert.Throws<DecoderFallbackException>(() => new UTF8Encoding(false, true).GetString(bad));
         Assert.Equal("r", client.ReadJson().GetProperty("address").GetString());
     }
 
