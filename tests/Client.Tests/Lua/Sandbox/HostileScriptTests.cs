@@ -76,13 +76,13 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
         { "components-clear", "local so = Engine.SceneObject('x') so.Components:Clear()", "attempt to call a nil value (method 'Clear')" },
         { "components-snapshot", "local so = Engine.SceneObject('x') local c = so.Components c[0] = nil return so.Transform ~= nil", "ok True" },
         // time, memory and the collector
-        { "busy-loop", "while true do end", "time budget of 2 s" },
-        { "pcall-loop", "local function f() while true do end end while true do pcall(f) end", "time budget of 2 s" },
-        { "coroutine-loop", "coroutine.wrap(function() while true do end end)()", "time budget of 2 s" },
-        { "coroutine-pcall-loop", "local co = coroutine.create(function() while true do pcall(function() while true do end end) end end) return coroutine.resume(co)", "time budget of 2 s" },
-        { "nested-coroutine-loop", "local inner = coroutine.wrap(function() while true do coroutine.yield() end end) local outer = coroutine.wrap(function() while true do inner() end end) outer()", "time budget of 2 s" },
-        { "resume-loop", "local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "time budget of 2 s" },
-        { "callback-loop", "local so = Engine.SceneObject('x') Client.Library.Utils.Traverse(so.Transform, function() while true do end end)", "time budget of 2 s" },
+        { "busy-loop", "while true do end", "time budget of 4 s" },
+        { "pcall-loop", "local function f() while true do end end while true do pcall(f) end", "time budget of 4 s" },
+        { "coroutine-loop", "coroutine.wrap(function() while true do end end)()", "time budget of 4 s" },
+        { "coroutine-pcall-loop", "local co = coroutine.create(function() while true do pcall(function() while true do end end) end end) return coroutine.resume(co)", "time budget of 4 s" },
+        { "nested-coroutine-loop", "local inner = coroutine.wrap(function() while true do coroutine.yield() end end) local outer = coroutine.wrap(function() while true do inner() end end) outer()", "time budget of 4 s" },
+        { "resume-loop", "local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "time budget of 4 s" },
+        { "callback-loop", "local so = Engine.SceneObject('x') Client.Library.Utils.Traverse(so.Transform, function() while true do end end)", "time budget of 4 s" },
         { "memory-json-decode", "local s = '[' .. string.rep('1,', 8 * 2^20) .. '1]' return require('rapidjson').decode(s)", "not enough memory" },
         { "memory-module-push", "local pb = require('pb') local s = string.rep('a', 30 * 2^20) return #pb.tohex(s)", "too large to hand to Lua" },
         { "gc-stop", "collectgarbage('stop')", "is not available to scripts" },
@@ -181,7 +181,7 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
             foreach (var a in new[]
                      {
                          Path.Combine(AppContext.BaseDirectory, "LuaProbe.dll"), "--data", data, "--packaged", Path.Combine(dir, "packaged"),
-                         "--script", file, "--budget", "2", "--memory", "64", "--global", "OUTSIDE=" + Outside,
+                         "--script", file, "--budget", "4", "--memory", "64", "--global", "OUTSIDE=" + Outside,
                      })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
