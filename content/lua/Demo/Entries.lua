@@ -3,4 +3,5 @@
 return {
     "Demo.About",
     "Demo.BoundView",
+    "Demo.Sandbox",
 }

@@ -32,6 +32,8 @@ internal sealed unsafe partial class ObjectTranslator
         }
         catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
         catch (LuaScriptException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
+        catch (ScriptRefusalException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ScriptRefusalException r) { return Failed(L, tr, top, r.Message, g?.ResultCount ?? -1); }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;

@@ -1,7 +1,10 @@
 namespace Client.Library.LuaBinding;
 
+/// <summary>A script asked for something the sandbox does not allow; it gets the message as a Lua error, nothing is logged.</summary>
+public class ScriptRefusalException(string message) : Exception(message);
+
 /// <summary>Raised when a script names a path outside the folders it may use.</summary>
-public sealed class ScriptPathException(string message) : Exception(message);
+public sealed class ScriptPathException(string message) : ScriptRefusalException(message);
 
 /// <summary>
 /// The folders scripts' file functions reach: the data folder for reading and writing, further folders for reading.

@@ -79,7 +79,7 @@ public static class ScriptUtils
     {
         ArgumentNullException.ThrowIfNull(obj);
         if ((flag & (BindingFlags.NonPublic | BindingFlags.Static)) != 0)
-            throw new ArgumentException("Send reaches public instance methods only; flags asking for non-public or static members are refused");
+            throw new ScriptRefusalException("Send reaches public instance methods only; flags asking for non-public or static members are refused");
         var exposure = ScriptSurface.Exposure;
         if (exposure.ExposedTypeOf(obj.GetType()) is not { } seen) return false;
         var method = Utils.FindOneArgumentMethod(seen, messageName, sender, flag | BindingFlags.Instance, m => exposure.Reaches(seen, m));
