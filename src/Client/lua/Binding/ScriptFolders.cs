@@ -18,6 +18,7 @@ public sealed class ScriptFolders
 
     public ScriptFolders(string dataFolder, params string[] readOnlyFolders)
     {
+        Directory.CreateDirectory(dataFolder);
         _data = Canonical(dataFolder);
         _readOnly = readOnlyFolders.Where(f => !string.IsNullOrEmpty(f)).Select(Canonical).ToArray();
     }
@@ -54,11 +55,7 @@ public sealed class ScriptFolders
         return full.StartsWith(prefix, StringComparison.Ordinal);
     }
 
-    private static string Canonical(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        return RealPath(Path.GetFullPath(folder));
-    }
+    private static string Canonical(string folder) => RealPath(Path.GetFullPath(folder));
 
     /// <summary>An absolute path with every link along it replaced by its target; missing parts are kept as named.</summary>
     private static string RealPath(string full, int depth = 0)
