@@ -367,6 +367,13 @@ internal unsafe ref struct NativeGuard
         if (_m != null) _m->NativeDepth++;
     }
 
+    /// <summary>For a state whose account is known (the translator's), without asking Lua for it.</summary>
+    public NativeGuard(MemoryBudget* m)
+    {
+        _m = m;
+        if (_m != null) _m->NativeDepth++;
+    }
+
     /// <summary>Lets allocations fail against the cap again, for protected Lua work (compiling a chunk).</summary>
     public void Suspend() { if (_m != null) _m->NativeDepth--; }
 

@@ -19,13 +19,14 @@ internal sealed unsafe partial class ObjectTranslator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Call(IntPtr L, bool dropFirst)
     {
-        var guard = new NativeGuard(L);
+        NativeGuard guard = default;
         ObjectTranslator? tr = null;
         MethodGroup? g = null;
         int top = LuaApi.lua_gettop(L);
         try
         {
             tr = FromState(L);
+            guard = new NativeGuard(tr._memory);
             g = tr._groups[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
             if (dropFirst) LuaApi.Remove(L, 1);
             return g.Invoke(tr, L);
@@ -47,13 +48,14 @@ internal sealed unsafe partial class ObjectTranslator
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int FieldGet(IntPtr L)
     {
-        var guard = new NativeGuard(L);
+        NativeGuard guard = default;
         ObjectTranslator? tr = null;
         FieldMember? f = null;
         int top = LuaApi.lua_gettop(L);
         try
         {
             tr = FromState(L);
+            guard = new NativeGuard(tr._memory);
             f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
             object? o = null;
             if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, tr, top, "attempt to index a collected object", 1);
@@ -75,13 +77,14 @@ internal sealed unsafe partial class ObjectTranslator
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int FieldSet(IntPtr L)
     {
-        var guard = new NativeGuard(L);
+        NativeGuard guard = default;
         ObjectTranslator? tr = null;
         FieldMember? f = null;
         int top = LuaApi.lua_gettop(L);
         try
         {
             tr = FromState(L);
+            guard = new NativeGuard(tr._memory);
             f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
             object? o = null;
             if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, tr, top, "attempt to index a collected object", 0);
