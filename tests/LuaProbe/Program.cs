@@ -3,7 +3,7 @@ using Client.Library.LuaBinding;
 using Engine;
 
 // usage: LuaProbe --data DIR --packaged DIR --script FILE [--budget SECONDS] [--memory MB] [--global NAME=VALUE]...
-// Hosts a fresh client Lua environment, runs the script, runs a frame and a full collection, makes one more call,
+// Hosts a fresh client Lua environment, runs the script, hands it a large value, runs a frame and a full collection, makes one more call,
 // closes the environment and prints three lines: "outcome: ok <first result>" or "outcome: error <message>",
 // "alive: <result of the last call>", "closed". A crash or a hang shows as a missing line or a bad exit code.
 string? data = null, packaged = null, script = null;
@@ -43,11 +43,17 @@ try
 catch (LuaScriptException e) { outcome = "error " + e.Message; }
 Console.WriteLine("outcome: " + outcome.Replace('\n', ' '));
 
-host.RunFrames(1);
-env.FullGC();
 string alive;
-try { alive = env.DoString("return 1 + 1")[0]?.ToString() ?? "nil"; }
-catch (LuaScriptException e) { alive = "error " + e.Message; }
+try
+{
+    // the host goes on using the state, whatever the script left in it
+    env.Global.RawSet("fromHost", new string('h', 1 << 20));
+    host.RunFrames(1);
+    env.FullGC();
+    try { alive = env.DoString("return 1 + 1")[0]?.ToString() ?? "nil"; }
+    catch (LuaScriptException e) { alive = "error " + e.Message; }
+}
+catch (Exception e) { alive = "host failed " + e.GetType().Name + ": " + e.Message; }
 Console.WriteLine("alive: " + alive.Replace('\n', ' '));
 env.Dispose();
 Console.WriteLine("closed");

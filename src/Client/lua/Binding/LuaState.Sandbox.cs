@@ -319,8 +319,9 @@ public sealed unsafe partial class LuaState
     }
 
     // The state's memory: every block Lua allocates goes through here. Past the cap an allocation fails (Lua then
-    // collects and tries again before raising "not enough memory") unless C# code of the binding is running, which
-    // must never see a Lua error: there the cap waits until control is back in Lua.
+    // collects and tries again before raising "not enough memory") only while Lua code runs under a call from C#:
+    // C# code (the binding's C functions, and C# using the state between calls) must never see a Lua error, which
+    // would unwind through managed frames or, outside a protected call, abort; there the cap waits for Lua code.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void* Allocate(void* ud, void* ptr, nuint osize, nuint nsize)
     {
@@ -335,7 +336,7 @@ public sealed unsafe partial class LuaState
             return null;
         }
         long grow = (long)nsize - (ptr == null ? 0 : (long)osize);
-        if (grow > 0 && m->NativeDepth == 0 && m->Used + grow > m->Limit) return null;
+        if (grow > 0 && m->LuaDepth > 0 && m->NativeDepth == 0 && m->Used + grow > m->Limit) return null;
         void* q;
         try { q = NativeMemory.Realloc(ptr, nsize); }
         catch (OutOfMemoryException) { return null; }
@@ -350,6 +351,8 @@ internal struct MemoryBudget
 {
     public long Used;
     public long Limit;
+    /// <summary>Calls from C# into Lua running: the cap holds only under one.</summary>
+    public int LuaDepth;
     /// <summary>Binding C code running on top of Lua: allocations may then pass the cap (a failure would unwind through C#).</summary>
     public int NativeDepth;
 }

@@ -44,13 +44,18 @@ internal sealed unsafe partial class ObjectTranslator
         if (_memory == null) return 0;
         int native = _memory->NativeDepth;
         _memory->NativeDepth = 0;
+        _memory->LuaDepth++;
         return native;
     }
 
     private void LeaveLua(int native)
     {
         Volatile.Write(ref _callDepth, _callDepth - 1);
-        if (_memory != null) _memory->NativeDepth = native;
+        if (_memory != null)
+        {
+            _memory->NativeDepth = native;
+            _memory->LuaDepth--;
+        }
         if (_callDepth != 0 || (!_armed && _chain.Count == 0)) return;
         lock (_hookLock)
         {

@@ -39,23 +39,23 @@ internal sealed unsafe partial class ObjectTranslator
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
-    /// <summary>True when the state holds more than its memory cap (binding code may pass it; Lua code may not).</summary>
+    /// <summary>True when the state holds more than its memory cap under a call into Lua (binding code may pass it; Lua code may not).</summary>
     internal static bool OverCap(IntPtr L)
     {
         void* ud;
         LuaApi.lua_getallocf(L, &ud);
         var m = (MemoryBudget*)ud;
-        return m != null && m->Used > m->Limit;
+        return m != null && m->LuaDepth > 0 && m->Used > m->Limit;
     }
 
-    /// <summary>Refuses a value of that many bytes when it would not fit under the state's memory cap.</summary>
+    /// <summary>Refuses a value of that many bytes for a script when it would not fit under the state's memory cap (C# using the state between calls is not refused).</summary>
     internal static void CheckRoom(IntPtr L, long bytes)
     {
         if (bytes < 4096) return;
         void* ud;
         LuaApi.lua_getallocf(L, &ud);
         var m = (MemoryBudget*)ud;
-        if (m != null && m->Used + bytes > m->Limit)
+        if (m != null && m->LuaDepth > 0 && m->Used + bytes > m->Limit)
             throw new LuaArgumentException($"a value of {bytes} bytes is too large to hand to Lua (memory cap {m->Limit >> 20} MB)");
     }
 

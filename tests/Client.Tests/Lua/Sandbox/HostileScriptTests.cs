@@ -83,6 +83,8 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
         { "nested-coroutine-loop", "local inner = coroutine.wrap(function() while true do coroutine.yield() end end) local outer = coroutine.wrap(function() while true do inner() end end) outer()", "time budget of 4 s" },
         { "resume-loop", "local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "time budget of 4 s" },
         { "callback-loop", "local so = Engine.SceneObject('x') Client.Library.Utils.Traverse(so.Transform, function() while true do end end)", "time budget of 4 s" },
+        { "memory-kept-full", "big = {} local function fill(size) for i = 1, 1e9 do big[#big + 1] = string.rep('x', size) .. i end end " +
+                              "pcall(fill, 2^20) pcall(fill, 2^10) pcall(fill, 1) return #big > 10", "ok True" },
         { "memory-json-decode", "local s = '[' .. string.rep('1,', 8 * 2^20) .. '1]' return require('rapidjson').decode(s)", "not enough memory" },
         { "memory-module-push", "local pb = require('pb') local s = string.rep('a', 30 * 2^20) return #pb.tohex(s)", "too large to hand to Lua" },
         { "gc-stop", "collectgarbage('stop')", "is not available to scripts" },
