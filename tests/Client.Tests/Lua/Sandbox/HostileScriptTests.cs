@@ -76,13 +76,13 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
         { "components-clear", "local so = Engine.SceneObject('x') so.Components:Clear()", "attempt to call a nil value (method 'Clear')" },
         { "components-snapshot", "local so = Engine.SceneObject('x') local c = so.Components c[0] = nil return so.Transform ~= nil", "ok True" },
         // time, memory and the collector
-        { "busy-loop", "while true do end", "time budget of 4 s" },
-        { "pcall-loop", "local function f() while true do end end while true do pcall(f) end", "time budget of 4 s" },
-        { "coroutine-loop", "coroutine.wrap(function() while true do end end)()", "time budget of 4 s" },
-        { "coroutine-pcall-loop", "local co = coroutine.create(function() while true do pcall(function() while true do end end) end end) return coroutine.resume(co)", "time budget of 4 s" },
-        { "nested-coroutine-loop", "local inner = coroutine.wrap(function() while true do coroutine.yield() end end) local outer = coroutine.wrap(function() while true do inner() end end) outer()", "time budget of 4 s" },
-        { "resume-loop", "local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "time budget of 4 s" },
-        { "callback-loop", "local so = Engine.SceneObject('x') Client.Library.Utils.Traverse(so.Transform, function() while true do end end)", "time budget of 4 s" },
+        { "busy-loop", "while true do end", "time budget of 1 s" },
+        { "pcall-loop", "local function f() while true do end end while true do pcall(f) end", "time budget of 1 s" },
+        { "coroutine-loop", "coroutine.wrap(function() while true do end end)()", "time budget of 1 s" },
+        { "coroutine-pcall-loop", "local co = coroutine.create(function() while true do pcall(function() while true do end end) end end) return coroutine.resume(co)", "time budget of 1 s" },
+        { "nested-coroutine-loop", "local inner = coroutine.wrap(function() while true do coroutine.yield() end end) local outer = coroutine.wrap(function() while true do inner() end end) outer()", "time budget of 1 s" },
+        { "resume-loop", "local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "time budget of 1 s" },
+        { "callback-loop", "local so = Engine.SceneObject('x') Client.Library.Utils.Traverse(so.Transform, function() while true do end end)", "time budget of 1 s" },
         { "memory-kept-full", "big = {} local function fill(size) for i = 1, 1e9 do big[#big + 1] = string.rep('x', size) .. i end end " +
                               "pcall(fill, 2^20) pcall(fill, 2^10) pcall(fill, 1) return #big > 10", "ok True" },
         { "memory-json-decode", "local s = '[' .. string.rep('1,', 8 * 2^20) .. '1]' return require('rapidjson').decode(s)", "not enough memory" },
@@ -157,13 +157,14 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
         private IReadOnlyDictionary<string, ProbeResult> RunAll()
         {
             var results = new ConcurrentDictionary<string, ProbeResult>();
-            var cases = Cases.Select(row => ((string)row[0], (string)row[1])).ToList();
+            // cases about the budget get a short one; the others one no loaded machine reaches
+            var cases = Cases.Select(row => ((string)row[0], (string)row[1], ((string)row[2]).Contains("time budget") ? "1" : "30")).ToList();
             Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
-                c => results[c.Item1] = Run(c.Item1, c.Item2));
+                c => results[c.Item1] = Run(c.Item1, c.Item2, c.Item3));
             return results;
         }
 
-        private ProbeResult Run(string name, string script)
+        private ProbeResult Run(string name, string script, string budget)
         {
             var dir = Path.Combine(_root, name);
             var data = Path.Combine(dir, "data");
@@ -183,7 +184,7 @@ public sealed class HostileScriptTests : IClassFixture<HostileScriptTests.ProbeR
             foreach (var a in new[]
                      {
                          Path.Combine(AppContext.BaseDirectory, "LuaProbe.dll"), "--data", data, "--packaged", Path.Combine(dir, "packaged"),
-                         "--script", file, "--budget", "4", "--memory", "64", "--global", "OUTSIDE=" + Outside,
+                         "--script", file, "--budget", budget, "--memory", "64", "--global", "OUTSIDE=" + Outside,
                      })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
