@@ -5,6 +5,7 @@ ensure_deps() {
   dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
   dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
   dpkg -s fonts-noto-cjk >/dev/null 2>&1 || need+=(fonts-noto-cjk)
+  dpkg -s libxtst6 >/dev/null 2>&1 || need+=(libxtst6)   # synthetic X input in the window tests
   if [ ${#need[@]} -gt 0 ]; then
     echo "Installing: ${need[*]}"
     local sudo=""

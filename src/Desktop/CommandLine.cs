@@ -21,6 +21,10 @@ public sealed class CommandLine
     public double? LuaCallBudgetSeconds { get; private set; }
     public int? LuaMemoryLimitMB { get; private set; }
     public string? DemoScreen { get; private set; }
+    /// <summary>Process memory in megabytes above which the game hears of low memory; 0 for never.</summary>
+    public int MemoryLimitMB { get; private set; } = 2048;
+    public string? AudioOutPath { get; private set; }
+    public bool Console { get; private set; }
 
     public const string Usage = """
         usage: run.sh [options]
@@ -38,6 +42,9 @@ public sealed class CommandLine
           --lua-budget SECONDS     time budget of each call into Lua (default 5; 0: none)
           --lua-memory MB          memory cap of the Lua environment (default 512)
           --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
+          --memory-limit MB        report low memory to the game above this much process memory (default 2048, 0 for never)
+          --audio-out FILE         write the mixed sound to this WAVE file instead of the sound device
+          --console                turn the hidden debug console on for this run (see README)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -67,6 +74,9 @@ public sealed class CommandLine
                 case "--lua-budget": c.LuaCallBudgetSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--lua-memory": c.LuaMemoryLimitMB = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--demo": c.DemoScreen = Next(); break;
+                case "--memory-limit": c.MemoryLimitMB = Math.Max(0, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                case "--audio-out": c.AudioOutPath = Next(); break;
+                case "--console": c.Console = true; break;
                 case "-h": case "--help": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -28,8 +28,9 @@ public static class EmbeddedGameServer
                 if (!Path.IsPathRooted(scenario.ArchiveFolder))
                     scenario.ArchiveFolder = Path.Combine(Path.GetDirectoryName(scenarioPath)!, scenario.ArchiveFolder);
             }
-            Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath,
-                Path.Combine(StoragePaths.PersistentPath, "server-requests.jsonl"), line => EngineLog.Info("stand-in: {0}", line));
+            // The request log lives in the data folder; when that cannot be written the log stays in memory.
+            var requestLog = StoragePaths.PersistentProblem is null ? Path.Combine(StoragePaths.PersistentPath, "server-requests.jsonl") : null;
+            Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath, requestLog, line => EngineLog.Info("stand-in: {0}", line));
             baseUrl = Suite.GameUrl;
             EngineLog.Info("stand-in game server on {0}, files on {1}, event bus on 127.0.0.1:{2}", Suite.GameUrl, Suite.Files.BaseUrl, Suite.Bus.Port);
         }

@@ -7,7 +7,12 @@ public sealed class RealtimeHeadlessRunner : IDisposable
 {
     private readonly HeadlessHost _host;
 
-    public RealtimeHeadlessRunner(HostOptions options) => _host = new HeadlessHost(options);
+    public RealtimeHeadlessRunner(HostOptions options)
+    {
+        _host = new HeadlessHost(options);
+        // A run of its own keeps no capture in memory: without a file the sound goes nowhere.
+        if (options.AudioOutputPath is null) AudioSystem.UseNullOutput("no audio device in a headless run (--audio-out FILE writes the sound)");
+    }
 
     public void Run(double? quitAfterSeconds)
     {

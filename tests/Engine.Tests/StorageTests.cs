@@ -40,6 +40,28 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_temporary_files_that_killed_writes_left_and_keeps_those_of_running_writers()
+    {
+        Directory.CreateDirectory(_dir);
+        string Temp(int pid) => Path.Combine(_dir, $".{StoredPrefs.FileName}.{pid}.{Guid.NewGuid():N}.tmp");
+        var dead = Temp(int.MaxValue - 1);
+        var own = Temp(Environment.ProcessId);
+        var live = Temp(1);
+        var unrelated = Path.Combine(_dir, ".notes.tmp");
+        foreach (var f in new[] { dead, own, live, unrelated }) File.WriteAllText(f, "{");
+        using (NewHost())
+        {
+            Assert.False(File.Exists(dead));
+            Assert.False(File.Exists(own));
+            Assert.True(File.Exists(unrelated));
+            bool pid1Runs;
+            try { using var p = System.Diagnostics.Process.GetProcessById(1); pid1Runs = !p.HasExited; }
+            catch (ArgumentException) { pid1Runs = false; }
+            Assert.Equal(pid1Runs, File.Exists(live));
+        }
+    }
+
+    [Fact]
     public void Corrupt_prefs_file_is_kept_aside_and_the_run_starts_empty()
     {
         Directory.CreateDirectory(_dir);
@@ -47,6 +69,67 @@ public sealed class StorageTests : IDisposable
         using var host = NewHost();
         Assert.False(StoredPrefs.HasKey("x"));
         Assert.True(File.Exists(Path.Combine(_dir, StoredPrefs.FileName + ".corrupt")));
+    }
+
+    [Fact]
+    public void One_unreadable_value_loses_only_its_key_and_the_file_is_kept_aside()
+    {
+        Directory.CreateDirectory(_dir);
+        // "lang" holds a string that is not UTF-8 and "odd" no value of a known kind; the other keys read.
+        var bytes = new List<byte>();
+        bytes.AddRange("{\"version\":{\"s\":\"1.0.3\"},\"lang\":{\"s\":\"a"u8.ToArray());
+        bytes.Add(0xFF);
+        bytes.AddRange("\"},\"odd\":{\"x\":1},\"login\":{\"i\":0},\"vol\":{\"f\":0.5}}"u8.ToArray());
+        File.WriteAllBytes(Path.Combine(_dir, StoredPrefs.FileName), bytes.ToArray());
+        var errors = new List<string>();
+        void Listen(LogEntry e) { if (e.Type == LogType.Error) errors.Add(e.Message); }
+        EngineLog.LogMessage += Listen;
+        try
+        {
+            using var host = NewHost();
+            Assert.Equal("1.0.3", StoredPrefs.GetString("version"));
+            Assert.Equal(0, StoredPrefs.GetInt("login", -1));
+            Assert.Equal(0.5f, StoredPrefs.GetFloat("vol"));
+            Assert.False(StoredPrefs.HasKey("lang"));
+            Assert.False(StoredPrefs.HasKey("odd"));
+        }
+        finally { EngineLog.LogMessage -= Listen; }
+        Assert.True(File.Exists(Path.Combine(_dir, StoredPrefs.FileName + ".corrupt")));
+        // The file was written again without the broken entries: the next start reads cleanly.
+        var rewritten = File.ReadAllText(Path.Combine(_dir, StoredPrefs.FileName));
+        Assert.Contains("1.0.3", rewritten);
+        Assert.DoesNotContain("odd", rewritten);
+        var said = Assert.Single(errors, e => e.Contains("Stored preferences"));
+        Assert.Contains("lang", said);
+        Assert.Contains("odd", said);
+        Assert.DoesNotContain("version", said);
+    }
+
+    [Fact]
+    public void An_unwritable_persistent_folder_starts_the_host_and_says_so_on_standard_error()
+    {
+        // A file where the folder should be: no one, root included, can create the folder.
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        var folder = Path.Combine(blocker, "data");
+        var oldError = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { PersistentPath = folder, MirrorLog = true });
+            Assert.NotNull(StoragePaths.PersistentProblem);
+            EngineLog.Info("still logging");
+            StoredPrefs.SetInt("n", 1);
+            host.RunFrames(3);
+            Assert.Equal(1, StoredPrefs.GetInt("n"));
+        }
+        finally { Console.SetError(oldError); }
+        var text = stderr.ToString();
+        Assert.Contains($"The data folder {folder} cannot be written", text);
+        Assert.False(Directory.Exists(folder));
+        using (NewHost()) Assert.Null(StoragePaths.PersistentProblem);
     }
 
     [Fact]

@@ -58,8 +58,20 @@ local function login()
     end)
 end
 
+-- The first screen has music; the buttons' click sound (the "m_clickSound" of their ExtendButton in the templates)
+-- and the music stay cached for the whole run.
+local function startSound()
+    local cache = CS.ObjectCache.instance
+    cache:CacheAssets(true, "public", nil, function()
+        -- After a relaunch the music asked for before plays on.
+        local audio = CS.AudioManager.instance
+        if audio.CurBGMusic == "" then audio:PlayBg("demo_music_a", true, 0.5, 0.8) end
+    end, "demo_click", "demo_chime", "demo_music_a", "demo_music_b")
+end
+
 local function showFirstScreen()
     local cache = CS.ObjectCache.instance
+    startSound()
     cache:CacheAssets("login", function()
         local root = CS.RootManager.instance:CreateCanvasRoot("UIRoot", "UILayer")
         local view = cache:CreateObject("LoginView", true, root.Transform)

@@ -3,5 +3,10 @@
 return {
     "Demo.About",
     "Demo.BoundView",
+    "Demo.Lists",
+    "Demo.Audio",
+    "Demo.ChatBars",
+    "Demo.Console",
+    "Demo.Effects",
     "Demo.Sandbox",
 }

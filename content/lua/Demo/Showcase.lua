@@ -37,8 +37,11 @@ local function shortName(name)
     return (name:gsub("^Demo%.", ""))
 end
 
--- Opens one entry by module name ("Demo.About") or short name ("About").
+-- Opens one entry by module name ("Demo.About") or short name ("About"); text after a "/" is handed to the
+-- entry's open as its second argument (`--demo Lists/scroll`).
 function Showcase.OpenEntry(name)
+    local arg
+    name, arg = name:match("^([^/]*)/?(.*)$")
     if not name:find("%.") then name = "Demo." .. name end
     local entry = loadEntry(name)
     if entry == nil then return end
@@ -66,7 +69,7 @@ function Showcase.OpenEntry(name)
             Showcase.Open()
         end)
         if menuView ~= nil then menuView:SetActive(false) end
-        local okOpen, err = pcall(entry.open, screen)
+        local okOpen, err = pcall(entry.open, screen, arg)
         if not okOpen then Debuger.LogFormat("展示项 {0} 出错：{1}", name, tostring(err), LogLevel.Error) end
         Debuger.LogFormat("展示项已打开：{0}", shortName(name))
     end, table.unpack(assets))
@@ -95,7 +98,7 @@ function Showcase.Open()
     end, "ShowcaseView", "ShowcaseList", "ShowcaseEntry")
 end
 
--- Opens what `--demo NAME` asked for: "showcase" for the menu, otherwise an entry.
+-- Opens what `--demo NAME[/ARG]` asked for: "showcase" for the menu, otherwise an entry.
 function Showcase.OpenRequested(name)
     if name == nil or name == "" then return end
     if name == "showcase" then Showcase.Open() else Showcase.OpenEntry(name) end

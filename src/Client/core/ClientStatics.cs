@@ -15,12 +15,13 @@ internal static class ClientStatics
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
         Unzip.ResetForNewRun();
+        ResourceUpdateManager.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
         UIRelayHooks.ResetForNewRun();
-        TextureRenderHook.ResetForNewRun();
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();
+        MobileConsoleSettings.ResetForNewRun();
     }
 }

@@ -39,8 +39,13 @@ public static class BuiltinResources
         return null;
     }
 
-    /// <summary>Asks the engine to unload assets nothing references; built-in objects stay cached.</summary>
-    public static void UnloadUnusedAssets() => UnloadUnusedRequests++;
+    /// <summary>Frees the decoded bundle assets nothing holds (see <see cref="AssetBundle"/>); built-in objects stay cached.</summary>
+    /// <returns>How many decoded assets were freed.</returns>
+    public static int UnloadUnusedAssets()
+    {
+        UnloadUnusedRequests++;
+        return AssetBundle.UnloadUnusedAssets();
+    }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 

@@ -41,6 +41,8 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool pause) { }
     protected virtual void OnApplicationQuit() { }
     protected internal virtual void OnRectTransformDimensionsChange() { }
+    /// <summary>Immediate-mode GUI: called once a frame, after layout, to place and handle <see cref="Gui.GUI"/> controls.</summary>
+    protected virtual void OnGUI() { }
 
     internal override void OnAttached()
     {
@@ -94,6 +96,7 @@ public abstract class Behaviour : Component
     internal void RunUpdate() => World.Guard(this, "Update", Update);
     internal void RunFixedUpdate() => World.Guard(this, "FixedUpdate", FixedUpdate);
     internal void RunLateUpdate() => World.Guard(this, "LateUpdate", LateUpdate);
+    internal void RunGui() => World.Guard(this, "OnGUI", OnGUI);
     internal void RunFocus(bool f) => World.Guard(this, "OnApplicationFocus", () => OnApplicationFocus(f));
     internal void RunPause(bool p) => World.Guard(this, "OnApplicationPause", () => OnApplicationPause(p));
     internal void RunQuit() => World.Guard(this, "OnApplicationQuit", OnApplicationQuit);
@@ -111,7 +114,7 @@ internal sealed class BehaviourCallbacks
 {
     private static readonly Dictionary<Type, BehaviourCallbacks> s_cache = new();
 
-    public bool Update, FixedUpdate, LateUpdate, Start;
+    public bool Update, FixedUpdate, LateUpdate, Start, Gui;
 
     public static BehaviourCallbacks For(Type t)
     {
@@ -124,6 +127,7 @@ internal sealed class BehaviourCallbacks
                 FixedUpdate = Overrides(t, "FixedUpdate"),
                 LateUpdate = Overrides(t, "LateUpdate"),
                 Start = Overrides(t, "Start") || Overrides(t, "StartAsync"),
+                Gui = Overrides(t, "OnGUI"),
             };
             s_cache[t] = c;
             return c;

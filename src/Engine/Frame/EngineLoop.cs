@@ -59,6 +59,9 @@ public static class EngineLoop
         Time.DeltaTime = (float)scaled;
         Time.GameTimeDouble += scaled;
 
+        // The sound of the time since the last frame, rendered with the state it had: real time, never scaled.
+        AudioSystem.Advance(real);
+
         RunHandlers(FramePhase.Input);
         AndroidBridge.DeliverMessages();
         LocalNotifications.DeliverDue();

@@ -11,6 +11,12 @@ public sealed class HostOptions
     public bool MirrorLog { get; init; } = true;
     /// <summary>The scene to load at start, when registered.</summary>
     public string? FirstScene { get; init; }
+    /// <summary>Process memory in bytes above which the low-memory event is raised; 0 for no watch.</summary>
+    public long MemoryLimitBytes { get; init; }
+    /// <summary>Reads the process's memory in bytes for the watch; null for the resident set.</summary>
+    public Func<long>? MemoryReader { get; init; }
+    /// <summary>When set, the mixed sound is written to this WAVE file instead of a device or the capture.</summary>
+    public string? AudioOutputPath { get; init; }
 }
 
 /// <summary>What both hosts share: the reset of engine state, the clock, the main-thread context and the quit path.</summary>
@@ -27,12 +33,25 @@ public abstract class EngineHost : IDisposable
         StoragePaths.Configure(options.PackagedPath, options.PersistentPath);
         if (options.MirrorLog) EngineLog.MirrorTo(Path.Combine(StoragePaths.PersistentPath, "client.log"));
         ResetEngineState(clock);
+        if (StoragePaths.PersistentProblem is { } problem) ReportUnwritableFolder(problem);
+        if (options.MemoryLimitBytes > 0)
+        {
+            var watch = new MemoryWatch(options.MemoryLimitBytes, options.MemoryReader);
+            EngineLoop.AddHandler(FramePhase.EndOfFrame, () => watch.Tick(Time.RealtimeSinceStartupDouble));
+        }
         StoredPrefs.Load();
         _previousContext = SynchronizationContext.Current;
         MainThreadContext.Instance.Bind();
         SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
         Application.QuitRequested += OnQuitRequested;
         Application.IsPlaying = true;
+    }
+
+    private static void ReportUnwritableFolder(string problem)
+    {
+        var text = $"The data folder {StoragePaths.PersistentPath} cannot be written ({problem}): preferences, downloads and client.log are not kept";
+        if (!EngineLog.EchoToConsole) Console.Error.WriteLine(text); // an echoed log says it there already
+        EngineLog.Error("{0}", text);
     }
 
     /// <summary>The host running now.</summary>
@@ -70,6 +89,7 @@ public abstract class EngineHost : IDisposable
         EngineLoop.Reset(clock);
         Tween.ResetLibrary();
         DirectorManager.Reset();
+        AudioSystem.Reset();
         Application.IsQuitting = false;
         Application.IsFocused = true;
     }
@@ -85,6 +105,7 @@ public abstract class EngineHost : IDisposable
         Application.IsFocused = focus;
         World.BroadcastFocus(focus);
         World.BroadcastPause(!focus);
+        AudioSystem.SetApplicationPaused(!focus);
     }
 
     /// <summary>Runs the quit callbacks once and saves the preferences.</summary>
@@ -109,6 +130,7 @@ public abstract class EngineHost : IDisposable
             }
         }
         StoredPrefs.Save();
+        AudioSystem.Flush();
     }
 
     /// <summary>Moves a manual clock on while the quit waits for its last work; real clocks move by themselves.</summary>
@@ -119,6 +141,7 @@ public abstract class EngineHost : IDisposable
         Application.QuitRequested -= OnQuitRequested;
         World.Reset();
         StoredPrefs.FlushIfDirty();
+        AudioSystem.Shutdown();
         Application.IsPlaying = false;
         EngineLog.MirrorTo(null);
         if (SynchronizationContext.Current == MainThreadContext.Instance)

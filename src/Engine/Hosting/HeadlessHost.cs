@@ -13,6 +13,8 @@ public sealed class HeadlessHost : EngineHost
         ManualClock = clock;
         _tempFolder = temp;
         Screen.SetSize(w, h);
+        if (options.AudioOutputPath is { } wav) AudioSystem.UseFileOutput(wav);
+        else AudioSystem.SetOutput(new CaptureAudioOutput());
         Engine.UI.UISystem.Install(Renderer, Input);
         LoadFirstScene();
     }
@@ -27,6 +29,10 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Injected pointer, touch and key events, applied at the start of the next frame.</summary>
     public InjectedInput Input { get; } = new();
 
+    /// <summary>What the mixer rendered on the manual clock, its last two minutes kept (unless the sound goes to a file).</summary>
+    public CaptureAudioOutput Audio => AudioSystem.Output as CaptureAudioOutput
+        ?? throw new InvalidOperationException("this host's sound goes to " + AudioSystem.Output.GetType().Name);
+
     /// <summary>Changes the screen size (as a window resize does); canvases fit again in the next frame.</summary>
     public void Resize(int width, int height) => Screen.SetSize(width, height);
 
@@ -38,7 +44,11 @@ public sealed class HeadlessHost : EngineHost
         temp = null;
         if (o.PersistentPath is not null) return o;
         temp = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
-        return new HostOptions { PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene };
+        return new HostOptions
+        {
+            PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene,
+            MemoryLimitBytes = o.MemoryLimitBytes, MemoryReader = o.MemoryReader, AudioOutputPath = o.AudioOutputPath,
+        };
     }
 
     /// <summary>Runs frames of <see cref="FrameInterval"/> until the given seconds have passed; the last frame may be shorter.</summary>

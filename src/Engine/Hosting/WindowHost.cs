@@ -9,6 +9,7 @@ public sealed class WindowHost : EngineHost
     private readonly int _height;
     private bool _focused = true;
     private readonly RaylibBackend _backend = new();
+    private readonly RaylibInput _input;
 
     public WindowHost(HostOptions? options = null, int width = 540, int height = 960, string title = "Client")
         : base(new StopwatchClock(), options ?? new HostOptions())
@@ -20,7 +21,9 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Engine.UI.UISystem.Install(_backend, new RaylibInput(), touchSupported: true);
+        _input = new RaylibInput();
+        OpenAudio(Options.AudioOutputPath);
+        Engine.UI.UISystem.Install(_backend, _input, touchSupported: true);
         Clipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = t => Raylib.SetClipboardText(t);
         IsOpen = true;
@@ -28,6 +31,13 @@ public sealed class WindowHost : EngineHost
     }
 
     public bool IsOpen { get; private set; }
+
+    private static void OpenAudio(string? wavPath)
+    {
+        if (wavPath is not null) { AudioSystem.UseFileOutput(wavPath); return; }
+        if (RaylibAudioOutput.TryOpen() is { } device) AudioSystem.SetOutput(device);
+        else AudioSystem.UseNullOutput("no audio device could be opened");
+    }
 
     /// <summary>When set, the drawn frame is saved as PNG here after <see cref="ScreenshotAfterFrames"/> frames and the run ends.</summary>
     public string? ScreenshotPath { get; set; }
@@ -87,6 +97,6 @@ public sealed class WindowHost : EngineHost
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         base.Dispose();
-        if (IsOpen) { _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
+        if (IsOpen) { _input.Dispose(); _backend.Dispose(); Raylib.CloseWindow(); IsOpen = false; }
     }
 }

@@ -3,7 +3,12 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>The window's input: mouse, touch points, keys and typed characters from Raylib, flipped to bottom-left screen pixels.</summary>
-public sealed class RaylibInput : IInputSource
+/// <remarks>
+/// Button and key transitions go through an <see cref="InputEventQueue"/>: button events as the window delivers them
+/// (<see cref="WindowButtonHook"/>), key presses from Raylib's queue of pressed keys, so a press and release between
+/// two frames is not lost.
+/// </remarks>
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey rl, KeyCode key)[] s_keys = BuildKeys();
 
@@ -27,29 +32,50 @@ public sealed class RaylibInput : IInputSource
         return l.ToArray();
     }
 
+    private static readonly Dictionary<int, KeyCode> s_byRaylib = s_keys.ToDictionary(k => (int)k.rl, k => k.key);
+
     private readonly Dictionary<int, Touch> _touches = new();
+    private readonly InputEventQueue _events = new();
+    private readonly WindowKeyTransitions _keys = new();
+    private readonly bool[] _buttonsSent = new bool[3];
+    private readonly List<KeyCode> _pressed = new();
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly bool _buttonHook;
+
+    /// <summary>Call after the window is open.</summary>
+    public RaylibInput()
+    {
+        _buttonHook = WindowButtonHook.TryInstall(_events);
+        if (!_buttonHook)
+            EngineLog.Warning("Window input: mouse buttons are read once a frame, so a click quicker than a frame may be lost ({0})", WindowButtonHook.FailureReason);
+    }
+
+    public void Dispose() => WindowButtonHook.Uninstall(_events);
 
     public void Poll(InputFrame f)
     {
         int h = Raylib.GetScreenHeight();
         var mp = Raylib.GetMousePosition();
         f.MousePosition = new Vector2(mp.X, h - mp.Y);
-        for (int b = 0; b < 3; b++)
-        {
-            var mb = (MouseButton)b;
-            f.ButtonHeld[b] = Raylib.IsMouseButtonDown(mb);
-            f.ButtonPressed[b] = Raylib.IsMouseButtonPressed(mb);
-            f.ButtonReleased[b] = Raylib.IsMouseButtonReleased(mb);
-        }
+        if (!_buttonHook)
+            for (int b = 0; b < 3; b++)
+            {
+                bool down = Raylib.IsMouseButtonDown((MouseButton)b);
+                if (down != _buttonsSent[b]) { _events.Button(b, down); _buttonsSent[b] = down; }
+            }
         var wheel = Raylib.GetMouseWheelMoveV();
         f.Scroll = new Vector2(wheel.X, wheel.Y);
+        _pressed.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue(k, out var key)) _pressed.Add(key);
+        _held.Clear();
         foreach (var (rl, key) in s_keys)
-        {
-            bool down = Raylib.IsKeyDown(rl);
-            if (Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl)) f.KeysDown.Add(key);
-            if (Raylib.IsKeyReleased(rl)) f.KeysUp.Add(key);
-            if (down) f.KeysHeld.Add(key); else f.KeysHeld.Remove(key);
-        }
+            if (Raylib.IsKeyDown(rl)) _held.Add(key);
+        _keys.Update(_events, _pressed, _held);
+        _events.ApplyTo(f);
+        // Held keys that repeat count as pressed again (text editing).
+        foreach (var (rl, key) in s_keys)
+            if (Raylib.IsKeyPressedRepeat(rl) && f.KeysHeld.Contains(key)) f.KeysDown.Add(key);
         for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
             if (cp >= 32 && cp != 127) f.Chars.Append(char.ConvertFromUtf32(cp));
         PollTouches(f, h);

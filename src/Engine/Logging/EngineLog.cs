@@ -7,7 +7,11 @@ namespace Engine;
 public enum LogType { Info, Warning, Error }
 
 /// <summary>One entry of the engine log.</summary>
-public readonly record struct LogEntry(LogType Type, string Message, string StackTrace);
+public readonly record struct LogEntry(LogType Type, string Message, string StackTrace)
+{
+    /// <summary>The entry reports an exception (written by <see cref="EngineLog.Exception"/>).</summary>
+    public bool IsException { get; init; }
+}
 
 /// <summary>The engine log: thread-safe, with a log-message event and a mirror file of one line per entry.</summary>
 public static class EngineLog
@@ -29,7 +33,7 @@ public static class EngineLog
     public static void Exception(Exception e, string? where = null)
     {
         var msg = where is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name} in {where}: {e.Message}";
-        Write(LogType.Error, msg, Array.Empty<object?>(), e.ToString());
+        Write(LogType.Error, msg, Array.Empty<object?>(), e.ToString(), isException: true);
     }
 
     /// <summary>Applies composite formatting; a message whose braces are not format items stands as written.</summary>
@@ -40,10 +44,10 @@ public static class EngineLog
         catch (FormatException) { return message ?? ""; }
     }
 
-    private static void Write(LogType type, string message, object?[] args, string stack)
+    private static void Write(LogType type, string message, object?[] args, string stack, bool isException = false)
     {
         var text = Format(message, args);
-        var entry = new LogEntry(type, text, stack);
+        var entry = new LogEntry(type, text, stack) { IsException = isException };
         lock (s_gate)
         {
             if (s_file is not null)
@@ -88,8 +92,16 @@ public static class EngineLog
             s_file?.Dispose();
             s_file = null;
             if (path is null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No mirror then; the run goes on, and standard error says why.
+                Console.Error.WriteLine($"The log file {path} cannot be written: {e.Message}");
+            }
         }
     }
 }

@@ -43,7 +43,28 @@ public sealed class WebRequest : IDisposable
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
 
     /// <summary>Adds a request header; headers are sent in the order they were added.</summary>
-    public void SetRequestHeader(string name, string value) => _headers.Add(new(name, value));
+    /// <remarks>A name that is not an HTTP token or a value with control characters (CR and LF among them) fails the
+    /// request when it is sent, before anything goes out: such a header could smuggle in headers of its own. A value
+    /// that is not ASCII fails the same way (the HTTP client would refuse it on the wire).</remarks>
+    public void SetRequestHeader(string name, string value) => _headers.Add(new(name ?? "", value ?? ""));
+
+    /// <summary>Why a header cannot be sent as given; null when it can.</summary>
+    public static string? CheckHeader(string name, string value)
+    {
+        if (name.Length == 0) return "an empty header name";
+        foreach (var c in name)
+            if (c > 0x7E || c <= 0x20 || "\"(),/:;<=>?@[\\]{}".Contains(c)) return $"header name \"{Escape(name)}\" is not a token";
+        foreach (var c in value)
+        {
+            if ((c < 0x20 && c != '\t') || c == 0x7F) return $"header \"{name}\" has a control character in its value \"{Escape(value)}\"";
+            // The HTTP client sends ASCII only; say so here rather than fail on the wire.
+            if (c > 0x7E) return $"header \"{name}\" has a character that is not ASCII in its value \"{Escape(value)}\"";
+        }
+        return null;
+    }
+
+    private static string Escape(string s) =>
+        string.Concat(s.Select(c => c < 0x20 || c == 0x7F ? $"\\x{(int)c:x2}" : c > 0x7E ? $"\\u{(int)c:x4}" : c.ToString()));
 
     public bool IsDone => _done;
     public byte[]? Bytes { get; private set; }
@@ -60,6 +81,14 @@ public sealed class WebRequest : IDisposable
     public WebRequest Send()
     {
         if (_task is not null) return this;
+        foreach (var (name, value) in _headers)
+            if (CheckHeader(name, value) is { } refused)
+            {
+                Error = "Request not sent: " + refused;
+                _done = true;
+                _task = Task.CompletedTask;
+                return this;
+            }
         if (Timeout > 0) _cts.CancelAfter(TimeSpan.FromSeconds(Timeout));
         _task = Task.Run(RunAsync);
         return this;

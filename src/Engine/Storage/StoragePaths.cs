@@ -27,10 +27,30 @@ public static class StoragePaths
         return Path.Combine(root, AppFolderName);
     }
 
+    /// <summary>Why the persistent folder cannot be written (read-only mount, no permission, a file in the way); null when it can.</summary>
+    public static string? PersistentProblem { get; private set; }
+
+    /// <summary>Sets both folders and creates the persistent one; a folder that cannot be written is noted, not thrown.</summary>
     public static void Configure(string? packaged, string? persistent)
     {
         s_packaged = packaged is null ? null : Path.GetFullPath(packaged);
         s_persistent = persistent is null ? null : Path.GetFullPath(persistent);
-        Directory.CreateDirectory(PersistentPath);
+        PersistentProblem = ProbeWritable(PersistentPath);
+    }
+
+    private static string? ProbeWritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -12,6 +12,7 @@ public static class StoredPrefs
     private static readonly Dictionary<string, object> s_values = new();
     private static bool s_dirty;
     private static string? s_path;
+    private static bool s_writeFailing;
 
     /// <summary>Loads the preferences of the current persistent folder, replacing what is in memory.</summary>
     public static void Load()
@@ -20,30 +21,69 @@ public static class StoredPrefs
         {
             s_values.Clear();
             s_dirty = false;
+            s_writeFailing = false;
             s_path = Path.Combine(StoragePaths.PersistentPath, FileName);
+            AtomicFile.RemoveStale(StoragePaths.PersistentPath);
             if (!File.Exists(s_path)) return;
+            var lost = new List<string>();
             try
             {
-                var root = JsonNode.Parse(File.ReadAllBytes(s_path)) as JsonObject ?? throw new JsonException("not an object");
-                foreach (var (key, node) in root)
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(s_path));
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                int n = 0;
+                foreach (var property in doc.RootElement.EnumerateObject())
                 {
-                    if (node is not JsonObject v) continue;
-                    if (v["i"] is JsonValue i && i.TryGetValue(out int iv)) s_values[key] = iv;
-                    else if (v["f"] is JsonValue f && f.TryGetValue(out float fv)) s_values[key] = fv;
-                    else if (v["s"] is JsonValue s && s.TryGetValue(out string? sv)) s_values[key] = sv;
+                    n++;
+                    string? key = null;
+                    try
+                    {
+                        key = property.Name;
+                        if (ReadValue(property.Value) is { } value) s_values[key] = value;
+                        else lost.Add(key);
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        // Text that is not UTF-8: this value (or its name) is lost, the others stay.
+                        lost.Add(key ?? $"#{n} (a name that is not UTF-8)");
+                    }
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                var keep = s_path + ".corrupt";
-                try { File.Copy(s_path, keep, overwrite: true); } catch (IOException) { }
-                EngineLog.Error("Stored preferences unreadable ({0}); starting empty, the old file is kept as {1}", e.Message, keep);
+                SetAside($"unreadable ({e.Message}); starting empty");
                 s_values.Clear();
+                return;
             }
+            if (lost.Count == 0) return;
+            SetAside($"hold values that do not read, dropped: {string.Join(", ", lost)}");
+            s_dirty = true; // the next write leaves the broken entries out
+
         }
     }
 
+    /// <summary>An int, float or string entry ({"i":..}, {"f":..}, {"s":..}); null for anything else.</summary>
+    private static object? ReadValue(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return null;
+        if (v.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv)) return iv;
+        if (v.TryGetProperty("f", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out float fv)) return fv;
+        if (v.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String) return s.GetString();
+        return null;
+    }
+
+    /// <summary>Keeps a copy of the file as "prefs.json.corrupt" and says what was lost.</summary>
+    private static void SetAside(string what)
+    {
+        var keep = s_path + ".corrupt";
+        try { File.Copy(s_path!, keep, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        EngineLog.Error("Stored preferences {0}; the old file is kept as {1}", what, keep);
+    }
+
     public static bool HasKey(string key) { lock (s_gate) return s_values.ContainsKey(key); }
+
+    /// <summary>Every stored key, in no particular order.</summary>
+    public static IReadOnlyList<string> Keys { get { lock (s_gate) return s_values.Keys.ToArray(); } }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -112,10 +152,13 @@ public static class StoredPrefs
         {
             AtomicFile.WriteAllText(s_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
             s_dirty = false;
+            s_writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error("Stored preferences could not be written: {0}", e.Message);
+            // Said once until a write succeeds again, not at the end of every frame.
+            if (!s_writeFailing) EngineLog.Error("Stored preferences could not be written: {0}", e.Message);
+            s_writeFailing = true;
         }
     }
 }

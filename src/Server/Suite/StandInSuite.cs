@@ -37,6 +37,7 @@ public sealed class StandInSuite : IDisposable
             game.Start();
             Demo.DemoHandlers.Install(game);
             files = scenario is null ? new UpdateFileServer(Path.GetTempPath()) : UpdateFileServer.For(scenario);
+            files.Log = game.RequestLog;
             var bundles = bundleFolder is null ? null : new BundleFileEndpoint(bundleFolder, log);
             files.Start(0, bundles is null ? null : app => bundles.Map(app, "/bundles"));
             if (scenario is not null) files.InstallOnce(game, scenario);

@@ -88,6 +88,8 @@ public class ConfigUtilTests : IDisposable
     [InlineData("not base64 !!")]
     [InlineData("e3NlcnZlcjo=")] // Base64 of "{server:" (not JSON)
     [InlineData("WzEsMl0=")]     // Base64 of "[1,2]" (not an object)
+    [InlineData("eyJzZXJ2ZXIiOiJh/yJ9")] // a string value that is not UTF-8
+    [InlineData("eyLDIjoxfQ==")]         // a member name that is not UTF-8
     public void Unreadable_persistent_copy_is_an_error_and_the_packaged_copy_is_used(string persistent)
     {
         WritePersistent(Encoding.UTF8.GetBytes(persistent));

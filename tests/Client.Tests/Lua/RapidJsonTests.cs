@@ -53,9 +53,12 @@ public sealed class RapidJsonTests : IDisposable
     [InlineData("[1,]")]
     [InlineData("{} {}")]
     [InlineData("")]
+    [InlineData("\"\\n\\xff\"")]   // an escaped string whose bytes are not UTF-8 (\xff built in Lua below)
+    [InlineData("\"\\ud800\"")]      // a lone surrogate escape
     public void Malformed_json_gives_nil_and_a_message(string text)
     {
         LuaHelper.instance.Global!.Set("input", text);
+        Lua("input = input:gsub('\\\\xff', '\\255')");
         var r = Lua("local v, e = json.decode(input) return v == nil, e");
         Assert.Equal(true, r[0]);
         Assert.StartsWith("invalid JSON", (string)r[1]!);

@@ -150,6 +150,24 @@ public sealed class ObjectCacheTests : IDisposable
         Assert.Equal(1, _cache.PoolSize("Item"));
     }
 
+    [Theory]
+    [InlineData(1, 1)] // the only pooled clone was destroyed: a new one
+    [InlineData(3, 2)] // the last two were destroyed: the live one under them
+    public void Destroyed_pooled_clones_are_skipped_and_dropped(int pooled, int destroyedAtTheEnd)
+    {
+        CacheAndWait("ui", false, "Item");
+        var clones = Enumerable.Range(0, pooled).Select(_ => _cache.CreateObject("Item", true, null)!).ToList();
+        foreach (var c in clones) _cache.Recycle(c, null);
+        foreach (var c in clones.TakeLast(destroyedAtTheEnd)) EngineObject.DestroyImmediate(c);
+        var got = _cache.CreateObject("Item", true, null);
+        Assert.NotNull(got);
+        Assert.True(got!.ActiveSelf);
+        Assert.Equal("Item", got.Name);
+        if (pooled > destroyedAtTheEnd) Assert.Same(clones[pooled - destroyedAtTheEnd - 1], got);
+        else Assert.DoesNotContain(got, clones);
+        Assert.Equal(pooled - destroyedAtTheEnd - (pooled > destroyedAtTheEnd ? 1 : 0), _cache.PoolSize("Item"));
+    }
+
     [Fact]
     public void Recycling_routes_by_name_and_frees_what_is_not_a_cached_asset()
     {

@@ -171,6 +171,23 @@ public class RootManagerTests
     }
 
     [Fact]
+    public void ARemovalByAnOldCanvasLeavesTheNewRootOfItsName()
+    {
+        var (host, rm, _) = Setup();
+        using var _h = host;
+        var old = rm.CreateCanvasRoot("PopRoot", "WarnLayer");
+        rm.RemoveRootByName(new[] { "PopRoot" });
+        var live = rm.CreateCanvasRoot("PopRoot", "WarnLayer");
+        rm.RemoveRootByCanvas(old);
+        Assert.False(live.IsDestroyed);
+        Assert.Same(live, rm.rootNameDic["PopRoot"]);
+        Assert.Same(live, rm.CreateCanvasRoot("PopRoot", "WarnLayer"));
+        Assert.Single(rm.rootCanvasDic);
+        Assert.Single(rm.rootNameDic);
+        Assert.Single(EngineObject.FindObjectsOfType<Canvas>(), c => c.SceneObject.Name == "PopRoot");
+    }
+
+    [Fact]
     public void RemovalsByNameAndCanvas()
     {
         var (host, rm, _) = Setup();
@@ -186,7 +203,7 @@ public class RootManagerTests
         rm.RemoveRootByName(new[] { "A" });
         Assert.True(a.IsDestroyed);
         Assert.False(rm.rootNameDic.ContainsKey("A"));
-        Assert.True(rm.rootCanvasDic.ContainsKey(a)); // the reverse table is left as it was
+        Assert.False(rm.rootCanvasDic.ContainsKey(a)); // both tables stay in step
 
         var b = rm.CreateCanvasRoot("B", "Default");
         rm.RemoveRootByCanvas(b);
@@ -213,12 +230,11 @@ public class RootManagerTests
         var (host, rm, _) = Setup();
         using var _h = host;
         rm.CreateCanvasRoot("Main", "UILayer");
-        Action<bool>? pending = null;
-        TextureRenderHook.ShowRendererScreen = (img, show, done) => pending = done;
+        new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
         bool? finished = null;
         rm.ShowGlassEffect(true, "Main", v => finished = v);
         Assert.Equal(1, rm.LockCount);
-        pending!(true);
+        Assert.True(host.Host.RunUntil(() => finished is not null, 1));
         Assert.Equal(0, rm.LockCount);
         Assert.True(finished);
         var glass = rm.rootNameDic["Main"].Transform.Find("Glass");

@@ -216,7 +216,7 @@ public sealed class HttpAdapterTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_without_its_record_is_a_failure_so_the_key_loop_asks_again()
+    public void An_answer_without_its_record_is_an_empty_answer_so_the_key_loop_asks_again()
     {
         int n = 0;
         _post.AutoReply = _ => ++n == 1 ? FakePost.Success(Key, null) : FakePost.Success(Key, Array.Empty<byte>());
@@ -226,6 +226,22 @@ public sealed class HttpAdapterTests : IDisposable
         Assert.Null(first);
         Assert.False(_http.http.isInRequest);
         Assert.Empty(_warnings);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_success_that_leaves_its_empty_record_out_answers_once_with_no_bytes(bool background)
+    {
+        _post.AutoReply = _ => FakePost.Success(Key, null);
+        var answers = new List<byte[]>();
+        if (background) _http.InfoRequest("Online", new byte[] { 8, 1 }, answers.Add, false, true);
+        else _http.GameRequest("Bag", new byte[] { 8, 1 }, answers.Add, false, true);
+        Host.RunFrames(5);
+        Assert.Equal(Array.Empty<byte>(), Assert.Single(answers));
+        Assert.Single(_post.Posts);
+        Assert.Empty(_warnings);
+        Assert.Empty(_popups);
     }
 
     [Fact]

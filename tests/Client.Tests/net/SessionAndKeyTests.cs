@@ -70,6 +70,39 @@ public sealed class SessionAndKeyTests : IDisposable
         Assert.Equal(how == "badRecord" ? 1 : 0, _warnings.Count);
     }
 
+    [Theory]
+    [InlineData("s1\r\nX-Evil: 1", false)]
+    [InlineData("s1\n", false)]
+    [InlineData("s\u00001", false)]
+    [InlineData("s-1", true)]
+    public void A_session_id_that_cannot_travel_in_a_header_is_a_failed_start(string id, bool accepted)
+    {
+        var http = HttpBehaviour.instance;
+        _post.AutoReply = h => FakePost.Success(http.http.symKey!,
+            ProtoBytes.Serialize(new ConnectResp { sessionId = id, randomBytes = http.http.symIV, enableUpdate = true }));
+        var results = new List<(bool, bool, bool)>();
+        http.ConnectServer((c, u, f) => results.Add((c, u, f)));
+        _host.Host.RunFrames(3);
+        Assert.Equal(accepted ? (true, true, false) : (false, false, true), Assert.Single(results));
+        Assert.Equal(accepted, http.IsServerConnected);
+        Assert.Equal(accepted ? id : "null", http.http.cookie);
+    }
+
+    [Fact]
+    public void A_session_start_cut_off_by_a_clear_still_answers_once()
+    {
+        var http = HttpBehaviour.instance;
+        var results = new List<(bool, bool, bool)>();
+        http.ConnectServer((c, u, f) => results.Add((c, u, f)));
+        _host.Host.RunFrames(2);
+        Assert.Empty(results);
+        http.Clear();
+        _host.Host.RunFrames(3);
+        _post.Posts[0].Reply(FakePost.Success(http.http.symKey!, null));
+        _host.Host.RunFrames(3);
+        Assert.Equal((false, false, true), Assert.Single(results));
+    }
+
     [Fact]
     public void Decode_and_encode_of_the_script_key_holder()
     {

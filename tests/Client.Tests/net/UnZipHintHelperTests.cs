@@ -86,6 +86,31 @@ public sealed class UnZipHintHelperTests : IDisposable
         Assert.Single(_host.Errors, e => e.Contains("damaged"));
     }
 
+    [Theory]
+    [InlineData(null)]                   // no packaged copy
+    [InlineData("%% not base64 %%")]
+    [InlineData("eyJ2ZXJzaW9uIjoi/yJ9")] // Base64 of a version text that is not UTF-8
+    public void A_missing_or_damaged_packaged_copy_still_finishes_with_empty_texts(string? packaged)
+    {
+        if (packaged is not null) File.WriteAllText(Path.Combine(_packaged, "UnzipHint.json"), packaged);
+        var helper = Load();
+        Assert.True(helper.loaded);
+        Assert.Null(helper.CheckLanHint());
+        Assert.Null(helper.CheckInstallVersion());
+        Assert.Contains(_host.Errors, e => e.Contains("UnzipHint.json"));
+    }
+
+    [Fact]
+    public void A_damaged_packaged_copy_keeps_the_texts_of_a_downloaded_one()
+    {
+        File.WriteAllText(Path.Combine(_packaged, "UnzipHint.json"), "%% not base64 %%");
+        Directory.CreateDirectory(Path.GetDirectoryName(ResourceSettings.DownloadUnzipHintPath)!);
+        File.WriteAllBytes(ResourceSettings.DownloadUnzipHintPath, Wrap(Hint("2.0.0", ("ChineseSimplified", "downloaded"))));
+        var helper = Load();
+        Assert.Equal("downloaded", helper.CheckLanHint()?.netError);
+        Assert.Null(helper.CheckInstallVersion());
+    }
+
     [Fact]
     public void HasLan_matches_whole_pieces_exactly()
     {

@@ -24,6 +24,40 @@ public sealed class BrokenStartTests
     }
 
     [Fact]
+    public void An_unwritable_data_folder_still_reaches_the_first_screen_with_a_warning()
+    {
+        // A file where the data folder should be: it cannot be created, even by root.
+        using var h = new StartupHarness(beforeHost: x => File.WriteAllText(x.Persistent, "not a folder"));
+        Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+        Assert.Contains(h.Errors, e => e.Contains($"The data folder {h.Persistent} cannot be written"));
+        var popup = UIExample.UIBase.CommonPopUpConfirmView.Instance!;
+        Assert.True(h.RunUntil(() => popup.SceneObject.ActiveInHierarchy && popup.Content?.text.Contains("无法写入数据文件夹") == true, 5),
+            $"popup: {popup.Content?.text}");
+        h.RunUntil(() => false, 1); // let the popup's opening animation end
+        var confirm = (RectTransform)popup.Transform.Find("Bg/_btnConfirm")!;
+        h.Host.Input.Click(Engine.UI.RectTransformUtility.WorldToScreenPoint(Camera.Main, confirm.TransformPoint(confirm.Rect.center)));
+        Assert.True(h.RunUntil(() => !popup.SceneObject.ActiveInHierarchy, 5));
+        // The game plays on without its data folder: the login reaches the game server.
+        h.ClickFirstScreenButton("_btnLogin");
+        Assert.True(h.RunUntil(() => h.Requests.Named("hello").Count > 0), h.Describe());
+        Assert.True(File.Exists(h.Persistent));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("%% not base64 %%")]
+    public void A_missing_or_damaged_packaged_hint_file_is_an_error_and_start_up_goes_on(string? content)
+    {
+        using var h = new StartupHarness(editPackaged: dir =>
+        {
+            var path = Path.Combine(dir, "UnzipHint.json");
+            if (content is null) File.Delete(path); else File.WriteAllText(path, content);
+        });
+        Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
+        Assert.Contains(h.Errors, e => e.Contains("UnzipHint.json"));
+    }
+
+    [Fact]
     public void A_missing_entry_script_is_an_error_and_start_up_is_not_done()
     {
         using var h = new StartupHarness(editContent: dir => File.Delete(Path.Combine(dir, "lua", "Core", "Launcher.lua")));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 
 namespace EndToEnd.Tests.Startup;
@@ -13,31 +12,11 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static string DesktopDll()
-    {
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(StartupHarness.RepoRoot, "src", "Desktop", "bin", config, "net10.0", "Desktop.dll");
-    }
-
     [Fact]
     public async Task The_demo_first_screen_draws_its_chinese_title_and_buttons()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display: ./test.sh runs under Xvfb
-        var shot = Path.Combine(_dir, "first.png");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
-
-        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        var image = await DesktopProcess.ScreenshotAsync(_dir, "first");
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
         // GetPixel counts y from the bottom. The login button (blue) sits at about y = 446 from the top.
@@ -56,26 +35,13 @@ public sealed class FirstScreenScreenshotTests : IDisposable
     public async Task The_showcase_menu_draws_its_entries_over_the_first_screen()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var shot = Path.Combine(_dir, "showcase.png");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { DesktopDll(), "--data", Path.Combine(_dir, "data"), "--screenshot", shot, "--screenshot-frames", "420", "--size", "540x960", "--demo", "showcase" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(File.Exists(shot), "no screenshot: " + await output + await errors);
-
-        var image = Texture2D.FromPng(File.ReadAllBytes(shot));
+        var image = await DemoScreenshot.TakeAsync(_dir, "showcase");
         // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
         Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
-        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
+        // The menu hides the login button: where it was, an entry or the menu's background (entries grow in number).
+        Assert.False(Near(image.GetPixel32(150, 960 - 446), new Color32(64, 140, 217, 255)), "login button shows: " + image.GetPixel32(150, 960 - 446));
+        Assert.True(Near(image.GetPixel32(12, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(12, 960 - 446));
     }
 
-    private static bool Near(Color32 a, Color32 b, int tolerance = 25) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+    private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DesktopProcess.Near(a, b, tolerance);
 }

@@ -68,8 +68,9 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
         {
             return ConfigJson.ParseObject(Convert.FromBase64String(Encoding.UTF8.GetString(bytes).Trim()));
         }
-        catch (Exception e) when (e is FormatException or JsonException)
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
         {
+            // The JSON reader raises InvalidOperationException for text that is not UTF-8 inside a string.
             EngineLog.Error("config.json at {0} is unreadable: {1}", source, e.Message);
             return null;
         }

@@ -50,6 +50,7 @@ public partial class Launcher
         TimeManager.instance.Clear();
         RSADecoder.instance.Clear();
         InitBehaviour.instance.Clear();
+        AudioManager.instance.Clear();
         ObjectCache.instance.Clear();
         ResManager.instance.Clear();
         ConfigUtil.instance.Clear();

@@ -24,6 +24,7 @@ public partial class Launcher
         await Step("CreateCanvas", () => { PrepareRoots(); return Task.CompletedTask; }, ct);
         await Step("SDKHelper", () => { InitSdkAndHooks(); return Task.CompletedTask; }, ct);
         await Step("CommonPopUpConfirmView", () => { (CommonPopUpConfirmView.Instance ?? throw new InvalidOperationException("the system popup template is missing")).Init(); return Task.CompletedTask; }, ct);
+        await Step("StorageCheck", () => { WarnIfStorageUnwritable(); return Task.CompletedTask; }, ct);
         await Step("InitHttpConfig", () => { InitHttpConfig(); return Task.CompletedTask; }, ct);
         await Step("LoadHttpParam", () => { LoadHttpParam(); return Task.CompletedTask; }, ct);
         await Step("ConnectServer", () => ConnectServer(ct), ct);
@@ -70,6 +71,20 @@ public partial class Launcher
             warn(hint?.netError ?? "启动失败", $"{name}: {e.Message}", hint?.retry ?? "重试", () => OnPreBattleEnd(null));
         }
         catch (Exception shown) { EngineLog.Exception(shown, "showing the start-up failure"); }
+    }
+
+    private static EngineHost? s_storageWarnedFor;
+
+    /// <summary>Once per run: tells the player that nothing can be saved when the data folder cannot be written.</summary>
+    private static void WarnIfStorageUnwritable()
+    {
+        if (StoragePaths.PersistentProblem is null || ReferenceEquals(s_storageWarnedFor, EngineHost.Current)) return;
+        s_storageWarnedFor = EngineHost.Current;
+        var warn = SysDelegate.showWarning;
+        if (warn is null) return;
+        LanHintItem? hint = null;
+        try { hint = UnZipHintHelper.instance.CheckLanHint(); } catch (Exception) { }
+        warn(hint?.Hint ?? "提示", $"无法写入数据文件夹，设置与下载的资源不会保存。\n{StoragePaths.PersistentPath}", hint?.sure ?? "确定", null);
     }
 
     private static async Task WaitFlag(Func<bool> done, CancellationToken ct) => await Frames.Until(done, ct);
@@ -133,6 +148,8 @@ public partial class Launcher
         SysDelegate.showAlert = sdk.ShowAlertView;
         SysDelegate.wwwPost = WWWAdapter.WWWPost;
         NetScriptHooks.googleParam = () => SDKHelper.instance.GoogleADs;
+        UIRelayHooks.Sound = AudioManager.ClickSounds;
+        UIRelayHooks.CacheClickSounds = names => ObjectCache.instance.CacheAssets(true, "public", null, null, names);
     }
 
     private static void InitHttpConfig()

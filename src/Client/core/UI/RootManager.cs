@@ -169,14 +169,12 @@ public class RootManager : SingletonBehaviour<RootManager>
             SyncSuperBlockState();
             onFinish?.Invoke(v);
         }
-        var hook = TextureRenderHook.ShowRendererScreen;
-        if (hook is null)
+        void Failed()
         {
-            EngineLog.Warning("The blurred backdrop is not available; the glass effect finishes without a picture");
-            Done(show);
-            return;
+            if (_lockCnt > 0) _lockCnt--;
+            SyncSuperBlockState();
         }
-        hook(_glass, show, Done);
+        TextureRender.instance.ShowRendererScreen(_glass, show, Done, Failed);
     }
 
     public void ShowCapGlassEffect(bool show, string rootName, Action<bool>? onFinish)
@@ -232,6 +230,8 @@ public class RootManager : SingletonBehaviour<RootManager>
             if (!rootNameDic.TryGetValue(name, out var root)) continue;
             if (root) DestroyImmediate(root.SceneObject);
             rootNameDic.Remove(name);
+            // Both tables stay in step: an old canvas must not name a later root of the same name.
+            rootCanvasDic.Remove(root);
         }
     }
 
@@ -240,7 +240,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         if (canvas is null || !rootCanvasDic.TryGetValue(canvas, out var name)) return;
         if (canvas) DestroyImmediate(canvas.SceneObject);
         rootCanvasDic.Remove(canvas);
-        rootNameDic.Remove(name);
+        if (rootNameDic.TryGetValue(name, out var current) && ReferenceEquals(current, canvas)) rootNameDic.Remove(name);
     }
 
     /// <summary>Disposes every bound view under the roots, inactive ones included.</summary>

@@ -47,8 +47,9 @@ internal static unsafe partial class NativeModules
         var text = ModuleStack.CheckBytes(L, 1, "decode");
         int top = LuaApi.lua_gettop(L);
         try { JsonCodec.Decode(L, text, s); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The reader raises InvalidOperationException for escaped text that is not UTF-8 or a lone surrogate.
             LuaApi.lua_settop(L, top);
             LuaApi.lua_pushnil(L);
             ModuleStack.Push(L, "invalid JSON: " + e.Message);

@@ -111,13 +111,8 @@ public partial class HttpAdapter
                         ?? throw new InvalidDataException($"the answer of \"{url}\" does not decipher");
                 var envelope = ProtoBytes.Deserialize<HttpResp>(rest);
                 ApplyAnswer(envelope.serverTime, envelope.datas, envelope.version, envelope.sysTblVersion);
-                resp = envelope.resp;
-                if (resp is null)
-                {
-                    // An envelope without the request's own record is not an answer: a failure, not an endless wait.
-                    EngineLog.Error("the answer of \"{0}\" holds no record", url);
-                    code = CodeTransport;
-                }
+                // Servers leave an empty bytes field out, so a missing record is an empty answer.
+                resp = envelope.resp ?? Array.Empty<byte>();
             }
             else if (answer is { Length: >= 2 } && code == answer[0])
             {

@@ -43,8 +43,10 @@ public partial class HttpBehaviour
         req.randomBytes = nonce;
         req.encodeBytes = XXTEA.Encrypt(ProtoBytes.Serialize(encode), certificate);
 
+        bool answered = false;
         void Completion(bool failed, byte[]? answer)
         {
+            answered = true;
             if (answer is null || answer.Length == 0)
             {
                 onResponse?.Invoke(false, false, true);
@@ -58,6 +60,15 @@ public partial class HttpBehaviour
                 onResponse?.Invoke(false, false, true);
                 ExceptionDispatchInfo.Capture(e).Throw();
                 throw;
+            }
+            if (resp.sessionId is { } id && WebRequest.CheckHeader("Session", id) is { } unsendable)
+            {
+                // The id travels in a header of every later request: one that would break the header is no session.
+                EngineLog.Error("firstConnect: the server's session id is refused: {0}", unsendable);
+                cookie = noCookie;
+                IsServerConnected = false;
+                onResponse?.Invoke(false, false, true);
+                return;
             }
             if (Utils.Equals(resp.randomBytes, nonce))
             {
@@ -74,6 +85,8 @@ public partial class HttpBehaviour
 
         await http.DoRequest(connectServer, ProtoBytes.Serialize(req), true, secrets.FirstKey, null, true, symKey, null,
             Completion, null, false, false, false);
+        // A clear of the channels ends the exchange without an answer; the caller still hears once.
+        if (!answered) onResponse?.Invoke(false, false, true);
     }
 
     /// <summary>MD5(UTF-8(identifier followed by the certificate suffix) followed by the nonce).</summary>

@@ -16,6 +16,7 @@ public class WWWAdapter : AbstractWWWAdapter
         if (headers is not null)
             foreach (var (name, value) in headers) _request.SetRequestHeader(name, value);
         _request.Send();
+        if (_request.IsDone && _request.Error is { } refused) EngineLog.Error("{0}: {1}", url, refused);
     }
 
     /// <summary>Posts <paramref name="bytes"/> to <paramref name="url"/>; start-up puts this into <see cref="SysDelegate.wwwPost"/>.</summary>

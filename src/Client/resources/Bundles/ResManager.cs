@@ -5,6 +5,9 @@ namespace Client.Library;
 /// <summary>The bundle manager: opens bundles after their dependencies, keeps them while a module holds them, reads the mapping and the Lua bundles.</summary>
 public partial class ResManager : SingletonBehaviour<ResManager>
 {
+    // The client's own asset kinds decode from the bundles this manager opens.
+    static ResManager() => ClientAssetKinds.Register();
+
     public const string ManifestAssetName = "AssetBundleManifest";
     public const string GlobalConfigBundle = "globalconfig.uab";
     public const string GlobalResModule = "GlobalRes";

@@ -30,12 +30,18 @@ public partial class ObjectCache
             Debuger.LogFormat("没有找到资源{0},请查看资源是否存在或者是否对此资源做过DoCacheAssets", _name, LogLevel.Error);
             return null;
         }
-        SceneObject clone;
-        if (m_clonedObjects.TryGetValue(_name, out var pool) && pool.Count > 0)
+        SceneObject? clone = null;
+        if (m_clonedObjects.TryGetValue(_name, out var pool))
         {
-            clone = pool[^1];
-            pool.RemoveAt(pool.Count - 1);
-            if (clone == null) return null;
+            // Clones destroyed while pooled are dropped on the way to a live one.
+            while (pool.Count > 0 && clone == null)
+            {
+                clone = pool[^1];
+                pool.RemoveAt(pool.Count - 1);
+            }
+        }
+        if (clone != null)
+        {
             if (_parent is not null) clone.Transform.SetParent(_parent, false);
             clone.Transform.LocalScale = Vector3.one;
         }

@@ -41,6 +41,7 @@ public class UnZipHintHelper : SingletonScriptable<UnZipHintHelper>
 
     public string? CheckInstallVersion() => unzipHint?.version;
 
+    /// <summary>Always finishes: a missing or damaged packaged copy leaves the texts empty (error logged) so start-up goes on.</summary>
     private async Task LoadAsync(ActionDelegate? onFinished)
     {
         try
@@ -50,11 +51,8 @@ public class UnZipHintHelper : SingletonScriptable<UnZipHintHelper>
             var packaged = await ReadPackaged();
             var packagedHint = Parse(packaged, out var packagedError);
             if (packagedHint is null)
-            {
-                EngineLog.Error("UnzipHint.json at {0} is missing or unreadable ({1}); the update texts stay unloaded",
+                EngineLog.Error("UnzipHint.json at {0} is missing or unreadable ({1}); the hint texts are empty",
                     ResourceSettings.LocalUnzipHintPath, packagedError);
-                return;
-            }
             var chosen = packagedHint;
             if (downloaded is { Length: > 0 })
             {
@@ -64,16 +62,18 @@ public class UnZipHintHelper : SingletonScriptable<UnZipHintHelper>
                     EngineLog.Error("UnzipHint.json at {0} is damaged ({1}); using the packaged copy",
                         ResourceSettings.DownloadUnzipHintPath, downloadedError);
             }
-            chosen.version = packagedHint.version;
+            chosen ??= new UnzipHint { desp = new List<LanHintItem>() };
+            chosen.version = packagedHint?.version;
             unzipHint = chosen;
             hintItem = Choose(chosen);
-            loaded = true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
             EngineLog.Exception(e, "UnzipHint.json");
-            return;
+            unzipHint = new UnzipHint { desp = new List<LanHintItem>() };
+            hintItem = null;
         }
+        loaded = true;
         onFinished?.Invoke();
     }
 
@@ -117,8 +117,9 @@ public class UnZipHintHelper : SingletonScriptable<UnZipHintHelper>
             var json = Convert.FromBase64String(Encoding.UTF8.GetString(bytes).Trim());
             return JsonSerializer.Deserialize<UnzipHint>(json, s_json) ?? throw new JsonException("null document");
         }
-        catch (Exception e) when (e is FormatException or JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is FormatException or JsonException or DecoderFallbackException or InvalidOperationException)
         {
+            // The JSON reader raises InvalidOperationException for text that is not UTF-8 inside a string.
             error = e.Message;
             return null;
         }

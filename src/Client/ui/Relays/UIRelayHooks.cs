@@ -2,7 +2,7 @@ using Engine;
 
 namespace Client.Library;
 
-/// <summary>Plays the UI's click sounds; the audio manager fills it, and until then clicks are silent.</summary>
+/// <summary>Plays the UI's click sounds; start-up fills it with the audio manager, and until then clicks are silent.</summary>
 public interface IUISoundPlayer
 {
     /// <summary>Plays a clip on a channel (1 is the UI channel).</summary>
@@ -29,5 +29,10 @@ public static class UIRelayHooks
         else if (!string.IsNullOrEmpty(name)) s.PlayUI(name);
     }
 
-    internal static void ResetForNewRun() { Sound = null; CacheClickSounds = null; }
+    internal static void ResetForNewRun()
+    {
+        Sound = null;
+        CacheClickSounds = null;
+        ExtendButton.DefaultClickSound = null;
+    }
 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An opened bundle of assets; assets decode on first load and stay loaded until the bundle unloads them.</summary>
-public sealed class AssetBundle : DataObject
+public sealed partial class AssetBundle : DataObject
 {
     private static readonly List<AssetBundle> s_open = new();
 

@@ -2,15 +2,26 @@ using System.Buffers.Binary;
 
 namespace Engine;
 
-/// <summary>RIFF WAVE files (8, 16, 24 or 32-bit integer PCM, or 32-bit float) as <see cref="AudioClip"/>.</summary>
+/// <summary>Sound files as <see cref="AudioClip"/>, decoded once when the asset loads: RIFF WAVE (8, 16, 24 or 32-bit integer PCM,
+/// or 32-bit float) here, Ogg Vorbis and MP3 through <see cref="CompressedAudioDecoder"/>. The bundle keeps the file as it is.</summary>
 public sealed class AudioClipCodec : RawFileCodec
 {
     public override string Kind => "audio";
 
-    public override IReadOnlyList<string> SourceExtensions { get; } = new[] { ".wav" };
+    public override IReadOnlyList<string> SourceExtensions { get; } = new[] { ".wav", ".ogg", ".mp3" };
 
-    public override EngineObject? Decode(AssetDecodeContext context) => Parse(context.Name, context.Data.Span);
+    public override EngineObject? Decode(AssetDecodeContext context) => Decode(context.Name, context.Data.Span);
 
+    /// <summary>Decodes a sound file of any supported kind, told apart by its first bytes; bad data throws <see cref="InvalidDataException"/>.</summary>
+    public static AudioClip Decode(string name, ReadOnlySpan<byte> file)
+    {
+        if (file.Length >= 4 && file[..4].SequenceEqual("RIFF"u8)) return Parse(name, file);
+        if (file.Length >= 4 && file[..4].SequenceEqual("OggS"u8)) return CompressedAudioDecoder.DecodeOgg(name, file);
+        if (CompressedAudioDecoder.LooksLikeMp3(file)) return CompressedAudioDecoder.DecodeMp3(name, file);
+        throw new InvalidDataException("not a WAVE, Ogg Vorbis or MP3 file");
+    }
+
+    /// <summary>Reads a RIFF WAVE file.</summary>
     public static AudioClip Parse(string name, ReadOnlySpan<byte> wav)
     {
         if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -52,7 +63,7 @@ public sealed class AudioClipCodec : RawFileCodec
         for (int i = 0; i < n; i++)
         {
             var b = data.Slice(i * bytesPer, bytesPer);
-            s[i] = format == 3 ? BinaryPrimitives.ReadSingleLittleEndian(b) : bytesPer switch
+            s[i] = format == 3 ? Finite(BinaryPrimitives.ReadSingleLittleEndian(b)) : bytesPer switch
             {
                 1 => (b[0] - 128) / 128f,
                 2 => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
@@ -62,4 +73,7 @@ public sealed class AudioClipCodec : RawFileCodec
         }
         return s;
     }
+
+    // Float data may hold anything: what is not a finite number is silence.
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }

@@ -61,7 +61,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     }
 
     /// <summary>The texture drawn; white for plain graphics.</summary>
-    public virtual Texture2D MainTexture => Texture2D.WhiteTexture;
+    public virtual Texture MainTexture => Texture2D.WhiteTexture;
 
     /// <summary>The graphic's place among the graphics of its canvas in the last frame (greater is in front), or -1.</summary>
     public int Depth { get; internal set; } = -1;
@@ -86,6 +86,16 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     }
 
     bool ICanvasElement.IsDestroyed => IsDestroyed;
+
+    /// <summary>A local point moved onto the screen's pixel grid when the canvas draws pixel perfect (screen-space overlay); else as given.</summary>
+    public Vector2 PixelAdjustPoint(Vector2 point)
+    {
+        var canvas = Canvas;
+        if (canvas is null || !canvas.PixelPerfect || canvas.RenderMode == RenderMode.WorldSpace || canvas.ScaleFactor <= 0) return point;
+        var world = Transform.TransformPoint(point);
+        var screen = new Vector2(MathF.Round(world.x), MathF.Round(world.y));
+        return Transform.InverseTransformPoint(screen);
+    }
 
     protected override void Awake() { EnsureRectTransform(); _ = CanvasRenderer; }
 
@@ -118,7 +128,14 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         if (IsDestroyed) return;
         _vertsDirty = true;
         if (IsActiveAndEnabled) CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
+        _onDirtyVertices?.Invoke();
     }
+
+    private Action? _onDirtyVertices;
+
+    /// <summary>Calls back whenever the mesh is marked for rebuilding.</summary>
+    public void RegisterDirtyVerticesCallback(Action action) => _onDirtyVertices += action;
+    public void UnregisterDirtyVerticesCallback(Action action) => _onDirtyVertices -= action;
 
     public virtual void SetMaterialDirty()
     {

@@ -37,7 +37,7 @@ public partial class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilt
 
     public bool HasBorder => ActiveSprite is { } s && (s.Border.x > 0 || s.Border.y > 0 || s.Border.z > 0 || s.Border.w > 0);
 
-    public override Texture2D MainTexture => ActiveSprite?.Texture ?? Material.MainTexture ?? Texture2D.WhiteTexture;
+    public override Texture MainTexture => ActiveSprite?.Texture ?? Material.MainTexture ?? Texture2D.WhiteTexture;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float PixelsPerUnit

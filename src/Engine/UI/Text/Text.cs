@@ -39,6 +39,39 @@ public class Text : MaskableGraphic, ILayoutElement
     public int ResizeTextMinSize { get => _minSize; set { _minSize = value; SetVerticesDirty(); } }
     public int ResizeTextMaxSize { get => _maxSize; set { _maxSize = value; SetVerticesDirty(); } }
 
+    private Font? _listened;
+
+    /// <summary>While true the font's texture-rebuilt notification is ignored (a text that is filling its own mesh sets it).</summary>
+    protected bool DisableFontTextureRebuiltCallback { get; set; }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Listen(Font);
+    }
+
+    protected override void OnDisable()
+    {
+        Listen(null);
+        base.OnDisable();
+    }
+
+    private void Listen(Font? font)
+    {
+        if (ReferenceEquals(_listened, font)) return;
+        if (_listened is not null) _listened.TextureRebuilt -= OnFontTextureRebuilt;
+        _listened = font;
+        if (font is not null) font.TextureRebuilt += OnFontTextureRebuilt;
+    }
+
+    /// <summary>The font's atlas changed: lay the text out again, unless the notification is suppressed.</summary>
+    protected virtual void OnFontTextureRebuilt(Font font)
+    {
+        if (DisableFontTextureRebuiltCallback || IsDestroyed) return;
+        CachedTextGenerator.Invalidate();
+        SetVerticesDirty();
+    }
+
     /// <summary>The generator holding the drawn layout (quads, characters, lines).</summary>
     public TextGenerator CachedTextGenerator => _gen ??= new TextGenerator();
     public TextGenerator CachedTextGeneratorForLayout => _layoutGen ??= new TextGenerator();
@@ -46,7 +79,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Screen pixels per canvas unit of the canvas above.</summary>
     public float PixelsPerUnit => Canvas is { } c ? (c.RenderMode == RenderMode.WorldSpace ? 1 : c.ScaleFactor) : 1;
 
-    public override Texture2D MainTexture => CachedTextGenerator.Texture ?? (Font.AtlasPages.Count > 0 ? Font.AtlasPages[0] : Texture2D.WhiteTexture);
+    public override Texture MainTexture => CachedTextGenerator.Texture ?? (Font.AtlasPages.Count > 0 ? Font.AtlasPages[0] : Texture2D.WhiteTexture);
 
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
@@ -70,9 +103,12 @@ public class Text : MaskableGraphic, ILayoutElement
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
+        Listen(Font);
         var r = RectTransform.Rect;
         var gen = CachedTextGenerator;
-        gen.Populate(_text, GetGenerationSettings(r.size));
+        DisableFontTextureRebuiltCallback = true;
+        try { gen.Populate(_text, GetGenerationSettings(r.size)); }
+        finally { DisableFontTextureRebuiltCallback = false; }
         var verts = gen.Verts;
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {

@@ -133,7 +133,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 float dv = axis == 0 ? _dampVelocity.x : _dampVelocity.y;
                 if (Movement == MovementType.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref dv, Elasticity, dt);
+                    p = Mathf.SmoothDamp(p, p + off, ref dv, Elasticity, float.PositiveInfinity, dt);
                     if (MathF.Abs(dv) < 1) dv = 0;
                     v = dv;
                 }
@@ -167,19 +167,6 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             _prevViewBounds = _viewBounds;
             _prevContentBounds = _contentBounds;
         }
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = Math.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime, x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if ((target - current > 0) == (output > target)) { output = target; velocity = dt > 0 ? (output - target) / dt : 0; }
-        return output;
     }
 
     private void UpdateScrollbars()

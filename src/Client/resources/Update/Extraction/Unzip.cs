@@ -1,13 +1,13 @@
-using System.IO.Compression;
 using Engine;
 
 namespace Client.Library;
 
-/// <summary>Extracts a list of downloaded archives into a folder on background workers; the main thread polls it.</summary>
+/// <summary>
+/// Extracts a list of downloaded archives on background workers, each into its folder, verifying every entry; the main
+/// thread polls it. An archive that fails a check is reported failed, never completed.
+/// </summary>
 public class Unzip
 {
-    private const int BufferSize = 4096;
-
     private readonly object lk = new();
     private static readonly object haveTag = new();
     private volatile int finished;
@@ -22,11 +22,25 @@ public class Unzip
     /// <summary>Runs on the worker before each archive (tests pause a run here).</summary>
     internal static Action<string>? s_beforeArchive;
 
-    internal static void ResetForNewRun() => s_beforeArchive = null;
+    /// <summary>The free-space probe extractions check declared sizes against.</summary>
+    internal static IFreeSpaceProbe s_freeSpace = DriveFreeSpace.Instance;
+
+    internal static void ResetForNewRun()
+    {
+        s_beforeArchive = null;
+        s_freeSpace = DriveFreeSpace.Instance;
+        ArchiveExtractor.s_duringEntry = null;
+    }
 
     public const string haveUpListFileName = "haveUpFileInfo.txt";
 
     public readonly List<string> fileNames = new();
+
+    /// <summary>
+    /// File-list entries by path relative to the extraction folder: an extracted file with an entry here must have its
+    /// size (and its MD5, where the entry gives a digest). Null checks only what the archive declares.
+    /// </summary>
+    public IReadOnlyDictionary<string, SavedFileInfo>? Expected { get; set; }
 
     /// <summary>Every archive has been extracted.</summary>
     public bool IsDone => finished == totalCnt;
@@ -47,47 +61,55 @@ public class Unzip
     /// <summary>Full paths of the archives that failed.</summary>
     public IReadOnlyList<string> FailedArchives { get { lock (lk) return _failedArchives.ToArray(); } }
 
-    /// <summary>Stops the workers at their next read; archives not finished by then fail.</summary>
+    /// <summary>Stops the workers at their next read, leaving what they wrote; archives not finished by then fail.</summary>
     public void Abort() => _aborted = true;
 
     /// <summary>Queues the archives for extraction into the target folder and returns at once.</summary>
     public void ThreadingUnzip(List<string> toUnzip, string targetPath, FileInfos unzippedFile, int threadCnt)
     {
-        Directory.CreateDirectory(targetPath);
         if (!targetPath.EndsWith('/')) targetPath += "/";
-        var skipFile = targetPath + haveUpListFileName;
-        lock (haveTag)
+        ThreadingUnzip(toUnzip.Select(a => new ExtractionJob(a, targetPath, targetPath)).ToList(), unzippedFile, threadCnt);
+    }
+
+    /// <summary>Queues the archives for extraction, each into its own folder, and returns at once.</summary>
+    public void ThreadingUnzip(IReadOnlyList<ExtractionJob> jobs, FileInfos unzippedFile, int threadCnt)
+    {
+        foreach (var job in jobs.DistinctBy(j => j.FinalRoot))
         {
-            if (File.Exists(skipFile))
-                foreach (var line in File.ReadAllLines(skipFile))
-                    if (line.Length > 0) fileNames.Add(line);
+            Directory.CreateDirectory(job.Target);
+            var skipFile = job.FinalRoot + haveUpListFileName;
+            lock (haveTag)
+            {
+                if (File.Exists(skipFile))
+                    foreach (var line in File.ReadAllLines(skipFile))
+                        if (line.Length > 0) fileNames.Add(line);
+            }
         }
-        totalCnt = toUnzip.Count;
+        totalCnt = jobs.Count;
         finished = 0;
         failed = 0;
         _progress = 0;
+        var skip = new HashSet<string>(fileNames, StringComparer.Ordinal);
+        var disk = new DiskBudget(s_freeSpace);
         using var pool = new ThreadPool(threadCnt);
-        foreach (var archive in toUnzip)
+        foreach (var job in jobs)
         {
-            var path = archive;
-            var target = targetPath;
-            pool.Run(_ => ExtractTask(path, target, unzippedFile), null);
+            var j = job;
+            pool.Run(_ => ExtractTask(j, unzippedFile, skip, disk), null);
         }
     }
 
-    private void ExtractTask(string archive, string target, FileInfos unzippedFile)
+    private void ExtractTask(ExtractionJob job, FileInfos unzippedFile, HashSet<string> skip, DiskBudget disk)
     {
         try
         {
-            s_beforeArchive?.Invoke(archive);
-            if (_aborted) throw new OperationCanceledException("extraction aborted");
-            using (var fs = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read))
-                Extract(fs, fs.Length, target);
+            s_beforeArchive?.Invoke(job.Archive);
+            if (_aborted) throw new ExtractionAbortedException();
+            new ArchiveExtractor(job, Expected, disk, skip, () => _aborted, share => AddProgress(share)).Run();
             lock (lk)
             {
-                var name = archive[(archive.LastIndexOf('/') + 1)..];
-                unzippedFile.fileNames.Add(name);
-                _completed.Add(name);
+                unzippedFile.fileNames.Add(job.Name);
+                _completed.Add(job.Name);
                 finished++;
             }
         }
@@ -95,53 +117,16 @@ public class Unzip
         {
             lock (lk)
             {
-                _errors.Add($"{archive}: {e.Message}");
-                _failedArchives.Add(archive);
+                _errors.Add($"{job.Archive}: {e.Message}");
+                _failedArchives.Add(job.Archive);
                 failed++;
             }
-            EngineLog.Error("解压失败 {0}: {1}", archive, e.Message);
+            if (e is not ExtractionAbortedException) EngineLog.Error("解压失败 {0}: {1}", job.Archive, e.Message);
         }
     }
 
-    private void Extract(Stream archiveStream, long length, string target)
+    private void AddProgress(float share)
     {
-        using var zip = new ZipArchive(archiveStream, ZipArchiveMode.Read);
-        var root = Path.GetFullPath(target);
-        // Refuse the whole archive before writing anything when one entry would land outside the target.
-        foreach (var entry in zip.Entries) CheckEntryName(entry.FullName, root);
-
-        float sum = 0;
-        var buffer = new byte[BufferSize];
-        foreach (var entry in zip.Entries)
-        {
-            var name = entry.FullName.Replace('\\', '/');
-            var slash = name.LastIndexOf('/');
-            var dir = slash >= 0 ? name[..(slash + 1)] : "";
-            var file = slash >= 0 ? name[(slash + 1)..] : name;
-            Directory.CreateDirectory(target + dir);
-            if (file.Length == 0) continue;
-            var p = target + dir + file;
-            if (fileNames.Contains(p))
-            {
-                Report(1f / length, ref sum);
-                continue;
-            }
-            using var input = entry.Open();
-            using var output = new FileStream(p, FileMode.Create, FileAccess.Write);
-            int n;
-            while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                if (_aborted) throw new OperationCanceledException("extraction aborted");
-                output.Write(buffer, 0, n);
-                Report((float)n / length, ref sum);
-            }
-        }
-    }
-
-    private void Report(float share, ref float sum)
-    {
-        sum += share;
-        if (sum >= 1) return;
         lock (lk) _progress += share / totalCnt;
     }
 
