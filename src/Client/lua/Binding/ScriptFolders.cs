@@ -18,7 +18,6 @@ public sealed class ScriptFolders
 
     public ScriptFolders(string dataFolder, params string[] readOnlyFolders)
     {
-        Directory.CreateDirectory(dataFolder);
         _data = Canonical(dataFolder);
         _readOnly = readOnlyFolders.Where(f => !string.IsNullOrEmpty(f)).Select(Canonical).ToArray();
     }
@@ -55,7 +54,13 @@ public sealed class ScriptFolders
         return full.StartsWith(prefix, StringComparison.Ordinal);
     }
 
-    private static string Canonical(string folder) => RealPath(Path.GetFullPath(folder));
+    /// <summary>The folder's real path; a folder that cannot be looked at stays as named (its files then fail to open).</summary>
+    private static string Canonical(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        try { return RealPath(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return full; }
+    }
 
     /// <summary>An absolute path with every link along it replaced by its target; missing parts are kept as named.</summary>
     private static string RealPath(string full, int depth = 0)
