@@ -23,6 +23,8 @@ public sealed class CommandLine
     public bool QuitWhenStarted { get; private set; }
     public bool ResetData { get; private set; }
     public string? ServerScenarioPath { get; private set; }
+    public double? LuaCallBudgetSeconds { get; private set; }
+    public int? LuaMemoryLimitMB { get; private set; }
     public string? DemoScreen { get; private set; }
     /// <summary>Process memory in megabytes above which the game hears of low memory; 0 for never.</summary>
     public int MemoryLimitMB { get; private set; } = 2048;
@@ -44,6 +46,8 @@ public sealed class CommandLine
           --size WxH               window size in pixels (default 540x960, smaller when the screen is)
           --skip-logo              the first splash plays no logo
           --quit-when-started      quit as soon as start-up has run the entry script (timing runs)
+          --lua-budget SECONDS     time budget of each call into Lua (default 5; 0: none)
+          --lua-memory MB          memory cap of the Lua environment (default 512)
           --demo NAME              open a showcase screen after the first screen ("showcase" for the menu)
           --memory-limit MB        report low memory to the game above this much process memory (default 2048, 0 for never)
           --audio-out FILE         write the mixed sound to this WAVE file instead of the sound device
@@ -81,6 +85,8 @@ public sealed class CommandLine
                     break;
                 case "--skip-logo": c.SkipLogo = true; break;
                 case "--quit-when-started": c.QuitWhenStarted = true; break;
+                case "--lua-budget": c.LuaCallBudgetSeconds = Number(option, Next()); break;
+                case "--lua-memory": c.LuaMemoryLimitMB = Whole(option, Next()); break;
                 case "--demo": c.DemoScreen = Next(); break;
                 case "--memory-limit": c.MemoryLimitMB = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var mb)
                     ? mb : throw new ArgumentException($"--memory-limit takes a whole number of megabytes, not \"{args[i]}\""); break;

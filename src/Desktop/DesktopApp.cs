@@ -98,6 +98,8 @@ public static class DesktopApp
     {
         EmbeddedGameServer.Start(cl.ServerUrl, cl.UpdateScenarioPath, cl.ServerScenarioPath);
         if (cl.SkipLogo) StartScript.ShowLogo = false;
+        if (cl.LuaCallBudgetSeconds is { } budget) Client.Library.LuaSandboxSettings.CallBudgetSeconds = budget;
+        if (cl.LuaMemoryLimitMB is { } cap) Client.Library.LuaSandboxSettings.MemoryLimitMB = cap;
         if (cl.DemoScreen is { } demo) ConfigUtil.SetOverride("demoScreen", demo);
         if (cl.QuitWhenStarted) EngineLoop.AddHandler(FramePhase.EndOfFrame, () => { if (Launcher.isPlaying) Application.Quit(); });
         var folder = StoragePaths.PersistentPath;

@@ -10,4 +10,5 @@ return {
     "Demo.Skeleton",
     "Demo.Effects",
     "Demo.Helpers",
+    "Demo.Sandbox",
 }

@@ -198,6 +198,8 @@ public static class LuaTagConfig
             var type = FindType(entry[0]);
             if (type is not null) table.Hide(type, entry[1]);
         }
+        // the narrower script forms of by-name calls, JSON and file members
+        ScriptSurface.Apply(table);
         return table;
     }
 
