@@ -7,5 +7,6 @@ return {
     "Demo.Audio",
     "Demo.ChatBars",
     "Demo.Console",
+    "Demo.Skeleton",
     "Demo.Effects",
 }
