@@ -67,8 +67,9 @@ namespace Client.Library
                 return;
             }
             s_inside.Remove(name);
-            if (PlayType == TimelinePlayAudioType.Sound) AudioManager.instance.StopSound(name);
-            ObjectCache.instance.ClearGroup(name);
+            // While the scene is torn down the managers may be gone already; nothing is left to stop or release then.
+            if (PlayType == TimelinePlayAudioType.Sound && AudioManager.Instanced && AudioManager.instance != null) AudioManager.instance.StopSound(name);
+            if (ObjectCache.IsAlive) ObjectCache.instance.ClearGroup(name);
         }
     }
 }
