@@ -9,4 +9,5 @@ return {
     "Demo.Console",
     "Demo.Skeleton",
     "Demo.Effects",
+    "Demo.Battle",
 }
