@@ -28,6 +28,7 @@ function Battle.open(screen, arg)
     -- the two fighters: the hero on the left, its mirror image on the right
     local hero = CS.SpineHelper.CreatSpineModelWithoutCache("HeroGraphic", rect("Left"))
     local enemy = CS.SpineHelper.CreatSpineModelWithoutCache("HeroGraphic", rect("Right/Side"))
+    enemy:SetSpineReverse()
     enemy.Color = Engine.Color(1, 0.75, 0.75, 1)
 
     director:SetReferenceValue("hero", hero.SceneObject)
@@ -36,6 +37,7 @@ function Battle.open(screen, arg)
     director:SetReferenceValue("hud", rect("Hud").SceneObject)
     director:SetReferenceValue("leftHead", rect("LeftHead").SceneObject)
     director:SetReferenceValue("rightHead", rect("RightHead").SceneObject)
+    director:SetReferenceValue("rightBody", rect("RightBody").SceneObject)
 
     local missile, shot = rect("Missile"), rect("Shot")
     local function reset()
