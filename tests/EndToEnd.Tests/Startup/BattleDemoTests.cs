@@ -18,6 +18,15 @@ public sealed class BattleDemoTests : IDisposable
 
     private static string Status => Panel.Find("Status")!.SceneObject.GetComponent<Text>()!.text;
 
+    private static void Click(StartupHarness h, string path)
+    {
+        // An overlay canvas: world positions are screen pixels.
+        var rt = (RectTransform)Panel.Find(path)!;
+        var p = rt.TransformPoint(rt.Rect.center);
+        h.Host.Input.Click(new Vector2(p.x, p.y));
+        h.Host.RunFrames(2);
+    }
+
     [Fact]
     public void The_battle_timeline_plays_its_effects_waits_at_the_scenario_and_goes_on_after_continue()
     {
@@ -42,8 +51,7 @@ public sealed class BattleDemoTests : IDisposable
         var held = director.Time;
         h.Host.Step(0.5);
         Assert.Equal(held, director.Time);
-        Panel.Find("btnContinue")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
-        h.Host.RunFrames(2);
+        Click(h, "btnContinue");
         Assert.True(director.Graph!.Root.Speed == 1, Status);
         Assert.True(h.RunUntil(() => director.Time >= director.Duration), h.Describe());
         Assert.Equal("idle", hero.AnimationState!.GetCurrent(0)!.Animation.Name);
