@@ -25,10 +25,9 @@ function Battle.open(screen, arg)
     local arena = tf:Find("Arena")
     local function rect(path) return arena:Find(path) end
 
-    -- the two fighters: the hero on the left, its mirror image on the right
+    -- the two fighters: the hero on the left, its mirror image on the right (under Right/Side, x scale -1)
     local hero = CS.SpineHelper.CreatSpineModelWithoutCache("HeroGraphic", rect("Left"))
     local enemy = CS.SpineHelper.CreatSpineModelWithoutCache("HeroGraphic", rect("Right/Side"))
-    enemy:SetSpineReverse()
     enemy.Color = Engine.Color(1, 0.75, 0.75, 1)
 
     director:SetReferenceValue("hero", hero.SceneObject)
