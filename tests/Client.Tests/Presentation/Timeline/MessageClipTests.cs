@@ -215,6 +215,26 @@ public sealed class MessageClipTests : IDisposable
         Assert.Equal(PlayState.Playing, Root.PlayState);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_graph_paused_by_CallMsg_is_played_again_by_26_with_or_without_an_enabled_scenario_receiver(bool receiverEnabled)
+    {
+        _go.AddComponent<ShowScenarioAnimationEvent>().Enabled = receiverEnabled;
+        var events = _go.AddComponent<CommonLuaMsgAnimationEvent>();
+        events.LuaMsg = new[] { new LuaMsgParam { MsgId = 777 } };
+        _director.Play(ClipTimelines.One("PausePlayableAsset", start: 5, length: 6));
+        Host.Step(0.2);
+        events.CallMsg(0);
+        Assert.Equal(PlayState.Paused, Root.PlayState);
+        var held = _director.Time;
+        Host.Step(0.3);
+        Assert.Equal(held, _director.Time);
+        MsgCenter.Broadcast(SysMsgDef.Notify_ResumeTimeline, null);
+        Host.Step(0.3);
+        Assert.True(_director.Time > held);
+    }
+
     [Fact]
     public void ShowRise_counts_up_on_both_texts_rounding_halves_to_even_and_bad_json_is_logged()
     {

@@ -26,8 +26,8 @@ public class CommonLuaMsgAnimationEvent : Behaviour
         if (Director is { Graph: { } graph })
         {
             graph.GetRootPlayable(0).Pause();
-            // Without a scenario receiver on the object, nothing would ever play the root again: resume on message 26 here.
-            if (GetComponent<ShowScenarioAnimationEvent>() == null) ListenForResume();
+            // Without an enabled scenario receiver on the object nothing would ever play the root again: resume on 26 here.
+            if (GetComponent<ShowScenarioAnimationEvent>() is not { Enabled: true }) ListenForResume();
         }
         MsgCenter.Broadcast(msg.MsgId, new CommonLuaMsg { Components = msg.Components ?? Array.Empty<Component?>(), JsonParam = msg.JsonParam });
     }
