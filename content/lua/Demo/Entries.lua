@@ -11,4 +11,5 @@ return {
     "Demo.Effects",
     "Demo.Helpers",
     "Demo.Sandbox",
+    "Demo.Battle",
 }

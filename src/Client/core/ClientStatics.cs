@@ -27,5 +27,6 @@ internal static class ClientStatics
         MobileConsoleSettings.ResetForNewRun();
         DynamicLive2dProxySetter.ResetAll();
         Live2dFilesSetting.FileListMapping.Clear();
+        TimelineClipTypes.ResetForNewRun();
     }
 }

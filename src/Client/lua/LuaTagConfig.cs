@@ -88,6 +88,9 @@ public static class LuaTagConfig
         // presentation
         typeof(TimeLineAnimationControl), typeof(SpineHelper), typeof(BoneFollowerSimple),
         typeof(AudioManager), typeof(SoundTbl),
+        // timeline payloads, the floating-number clip (its timeline notifications included), battle effects
+        typeof(CommonLuaMsg), typeof(ScenarioInfo), typeof(HudHitPlayable), typeof(HudHitType), typeof(HudHitPlayableSize),
+        typeof(Playable), typeof(FrameData), typeof(BattleUtils), typeof(HurtFlashEffect),
         typeof(TextureRender), typeof(SetFlowTexMaterial), typeof(HueEditor), typeof(OnhookBgMove), typeof(FrameTest), typeof(FrameTest.Type),
 
         // native

@@ -64,6 +64,8 @@ public sealed class AudioManagerFixture : IDisposable
 
     public void Dispose()
     {
+        // the bundle manager outlives a host in this process: leave it holding nothing of this fixture's folder
+        if (ObjectCache.IsAlive) ObjectCache.instance.Clear();
         Client.Dispose();
         _fx.Dispose();
     }

@@ -35,7 +35,11 @@ public partial class Launcher : Behaviour
     /// <summary>The stored preference "prebattlePlayed" (only the scripts set it).</summary>
     public static bool CheckPreBattlePlayed() => StoredPrefsEx.GetBool("prebattlePlayed", false);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        TimelineClipTypes.Register();
+    }
 
     protected override Task? StartAsync() => RunChain();
 
