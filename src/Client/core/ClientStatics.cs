@@ -12,6 +12,9 @@ internal static class ClientStatics
         SDKHelper.ResetForNewRun();
         InternalTime.ResetForNewRun();
         Utils.ResetForNewRun();
+        StaticUtility.ResetForNewRun();
+        Utility.ResetForNewRun();
+        FileOperator.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
         Unzip.ResetForNewRun();
