@@ -19,7 +19,12 @@ public sealed class FileOperator
     public static readonly object _kLock = new();
 
     /// <summary>The persistent folder followed by "/Saved/"; set when the instance is made.</summary>
-    public static string SaveRoot { get; private set; } = "";
+    public static string SaveRoot
+    {
+        get { _ = Instance; return s_saveRoot; }
+    }
+
+    private static string s_saveRoot = "";
 
     private readonly Queue<SaveLineDataInfo> _pending = new();
     private readonly object _queueLock = new();
@@ -32,15 +37,15 @@ public sealed class FileOperator
 
     private FileOperator()
     {
-        SaveRoot = StoragePaths.PersistentPath + "/Saved/";
+        s_saveRoot = StoragePaths.PersistentPath + "/Saved/";
         try
         {
-            Directory.CreateDirectory(SaveRoot);
-            AtomicFile.RemoveStale(SaveRoot);
+            Directory.CreateDirectory(s_saveRoot);
+            AtomicFile.RemoveStale(s_saveRoot);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning("The saved folder {0} is not usable: {1}", SaveRoot, e.Message);
+            EngineLog.Warning("The saved folder {0} is not usable: {1}", s_saveRoot, e.Message);
         }
     }
 
