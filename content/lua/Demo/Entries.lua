@@ -8,4 +8,5 @@ return {
     "Demo.ChatBars",
     "Demo.Console",
     "Demo.Effects",
+    "Demo.Utility",
 }
