@@ -366,4 +366,70 @@ public sealed class StaticUtilityTests : IDisposable
         Host.Step(1);
         Assert.Empty(_client.Errors);
     }
+
+    [Fact]
+    public void Tween_shortcuts_drive_their_values_on_game_time()
+    {
+        var seen = new List<float>();
+        StaticUtility.TweenTo(seen.Add, 2, 4, 1);
+        var go = new SceneObject("g", typeof(RectTransform));
+        Assert.Null(StaticUtility.TweenCanvasGroupAlphaTo(go, 0, 1, 1));
+        var group = go.AddComponent<CanvasGroup>();
+        StaticUtility.TweenCanvasGroupAlphaTo(go, 0.2f, 1, 1);
+        Assert.Equal(0.2f, group.Alpha);
+        var mover = new SceneObject("m").Transform;
+        StaticUtility.TweenMoveTo(mover, new Vector3(10, 0, 0), 1);
+        var sprite = new SceneObject("s").AddComponent<SpriteRenderer>();
+        sprite.SharedMaterial = new Material(Shader.Find("Sprites/Default")!) { Color = new Color(1, 0, 0, 1) };
+        StaticUtility.TweenFadeTo(sprite, 1, 0, 1);
+        Assert.Null(StaticUtility.TweenFadeTo(null, 1, 0, 1));
+        long big = 0;
+        StaticUtility.TweenToLong(() => big, v => big = v, 10_000_000_000L, 1);
+        var path = new SceneObject("p").Transform;
+        StaticUtility.DoLocalPath(path, new[] { new Vector3(0, 5, 0), new Vector3(5, 5, 0) }, 1, 0, 0);
+        Host.Step(1.1);
+        Assert.InRange(seen[0], 2f, 2.1f);
+        Assert.Equal(4f, seen[^1]);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(new Vector3(10, 0, 0), mover.Position);
+        Assert.Equal(0f, sprite.Material!.Color.a);
+        Assert.Equal(1f, sprite.Material.Color.r);
+        Assert.Equal(10_000_000_000L, big);
+        Assert.Equal(new Vector3(5, 5, 0), path.LocalPosition);
+
+        StaticUtility.SetMaterialColor(sprite);
+        Assert.Equal(1f, sprite.Material.Color.a);
+        StaticUtility.TweenMoveTo(mover, new Vector3(0, 0, 0), 1);
+        Host.Step(0.5);
+        StaticUtility.ResetTransformInTween(mover, new Vector3(1, 2, 3));
+        Host.Step(1);
+        Assert.Equal(new Vector3(1, 2, 3), mover.Position);
+    }
+
+    [Fact]
+    public void Byte_arrays_are_printed_in_decimal_at_warning_level()
+    {
+        StaticUtility.PrintByteArray(new byte[] { 1, 200, 3 });
+        Assert.Contains("Warning:PrintByteArray， 总长度3 内容：1 200 3 ", _client.Warnings);
+        Assert.Equal("UI", StaticUtility.LayerToName(5));
+        Assert.Empty(StaticUtility.CreateStringObjDict());
+    }
+
+    [Fact]
+    public void A_raw_image_is_made_under_its_parent_and_a_position_carries_over_between_rectangles()
+    {
+        var canvasGo = new SceneObject("canvas", typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>();
+        var raw = StaticUtility.CreateRawImage(canvasGo.Transform, new Vector2(30, 40));
+        Assert.Equal("_rawImage", raw.SceneObject.Name);
+        Assert.Same(canvasGo.Transform, raw.Transform.Parent);
+        Assert.Equal(new Vector2(30, 40), ((RectTransform)raw.Transform).SizeDelta);
+
+        var from = Rect("from", new Vector2(100, 200), new Vector2(50, 50));
+        var to = Rect("to", new Vector2(0, 0), new Vector2(10, 10));
+        var pos = StaticUtility.switchToRectTransform(from, to);
+        to.AnchoredPosition = pos;
+        Assert.Equal(from.Position.x, to.Position.x, 2);
+        Assert.Equal(from.Position.y, to.Position.y, 2);
+    }
 }
