@@ -7,6 +7,7 @@ return {
     "Demo.Audio",
     "Demo.ChatBars",
     "Demo.Console",
+    "Demo.Skeleton",
     "Demo.Effects",
     "Demo.Utility",
 }

@@ -26,5 +26,7 @@ internal static class ClientStatics
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();
         MobileConsoleSettings.ResetForNewRun();
+        DynamicLive2dProxySetter.ResetAll();
+        Live2dFilesSetting.FileListMapping.Clear();
     }
 }

@@ -19,6 +19,15 @@ public static class LuaTagConfig
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
         typeof(AnimationClip), typeof(AnimationCurve), typeof(AudioClip),
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(RuntimeAnimatorController), typeof(AnimatorController),
+        typeof(AnimatorOverrideController), typeof(Animation), typeof(AnimationClipState),
+
+        // the skeletal runtime: scene skeleton, UI skeleton graphic, bones, followers, state and entries
+        typeof(Engine.Skeletal.SkeletonAnimation), typeof(Engine.Skeletal.SkeletonGraphic), typeof(Engine.Skeletal.Bone),
+        typeof(Engine.Skeletal.UIBoneFollower), typeof(Engine.Skeletal.BoneFollower), typeof(Engine.Skeletal.Skeleton),
+        typeof(Engine.Skeletal.AnimationState), typeof(Engine.Skeletal.TrackEntry), typeof(Engine.Skeletal.Event),
+        typeof(Engine.Skeletal.EventData), typeof(Engine.Skeletal.SkeletonDataAsset), typeof(Engine.Skeletal.SkeletonData),
+        typeof(Engine.Skeletal.Animation),
         typeof(Shader), typeof(Texture), typeof(RenderTexture), typeof(RenderTextureFormat), typeof(Graphics), typeof(FilterMode),
         typeof(TextureWrapMode), typeof(CameraClearFlags), typeof(Mesh), typeof(MeshFilter), typeof(MeshRenderer), typeof(SpriteRenderer),
 
@@ -52,6 +61,8 @@ public static class LuaTagConfig
 
         // resources
         typeof(ResManager), typeof(ObjectCache), typeof(LanHintItem), typeof(ResourceUpdateManager),
+        typeof(IconData), typeof(DynamicImageSetter), typeof(DynamicRawImageSetter), typeof(DynamicCircleImageSetter),
+        typeof(DynamicTimeLinePlayer), typeof(DynamicSkeletonGraphicSetter),
 
         // ui: relays, shared views, sorting, fitting
         typeof(ExtendButton), typeof(InputChangedListener), typeof(TestDrag),
@@ -75,7 +86,7 @@ public static class LuaTagConfig
         typeof(StaticUtility), typeof(StaticUtility.RecordCanvasInfo), typeof(Pond),
 
         // presentation
-        typeof(TimeLineAnimationControl),
+        typeof(TimeLineAnimationControl), typeof(SpineHelper), typeof(BoneFollowerSimple),
         typeof(AudioManager), typeof(SoundTbl),
         typeof(TextureRender), typeof(SetFlowTexMaterial), typeof(HueEditor), typeof(OnhookBgMove), typeof(FrameTest), typeof(FrameTest.Type),
 
@@ -113,6 +124,8 @@ public static class LuaTagConfig
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
+        typeof(OnSkeletonGraphicAction), typeof(OnMsgReceivedAction),
+        typeof(Engine.Skeletal.TrackEntryDelegate), typeof(Engine.Skeletal.TrackEntryEventDelegate),
     };
 
     /// <summary>Members left out: type, member name.</summary>
@@ -159,6 +172,8 @@ public static class LuaTagConfig
         // the detector's counters are read through FPS and AccSec
         new() { "Client.Library.PausableFPSDetector", "frame" },
         new() { "Client.Library.PausableFPSDetector", "accSec" },
+        // the timeline player's track lookup answers a pair, for the client side only
+        new() { "Client.Library.DynamicTimeLinePlayer", "FindTrack" },
         // the capture's steps and its working textures
         new() { "Client.Library.TextureRender", "Capture" },
         new() { "Client.Library.TextureRender", "Blur" },

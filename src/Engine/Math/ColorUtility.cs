@@ -2,68 +2,38 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>HTML colour notation: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
+/// <summary>HTML colour notation: "#" with 3, 4, 6 or 8 hexadecimal digits (RGB, RGBA, RRGGBB, RRGGBBAA), or a colour name.</summary>
 public static class ColorUtility
 {
-    private static readonly Dictionary<string, Color32> s_names = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color> s_names = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["red"] = new(255, 0, 0, 255), ["cyan"] = new(0, 255, 255, 255), ["blue"] = new(0, 0, 255, 255),
-        ["darkblue"] = new(0, 0, 160, 255), ["lightblue"] = new(173, 216, 230, 255), ["purple"] = new(128, 0, 128, 255),
-        ["yellow"] = new(255, 255, 0, 255), ["lime"] = new(0, 255, 0, 255), ["fuchsia"] = new(255, 0, 255, 255),
-        ["white"] = new(255, 255, 255, 255), ["silver"] = new(192, 192, 192, 255), ["grey"] = new(128, 128, 128, 255),
-        ["gray"] = new(128, 128, 128, 255), ["black"] = new(0, 0, 0, 255), ["orange"] = new(255, 165, 0, 255),
-        ["brown"] = new(165, 42, 42, 255), ["maroon"] = new(128, 0, 0, 255), ["green"] = new(0, 128, 0, 255),
-        ["olive"] = new(128, 128, 0, 255), ["navy"] = new(0, 0, 128, 255), ["teal"] = new(0, 128, 128, 255),
-        ["aqua"] = new(0, 255, 255, 255), ["magenta"] = new(255, 0, 255, 255),
+        ["red"] = new(1, 0, 0), ["cyan"] = new(0, 1, 1), ["blue"] = new(0, 0, 1), ["darkblue"] = new(0, 0, 160 / 255f),
+        ["lightblue"] = new(173 / 255f, 216 / 255f, 230 / 255f), ["purple"] = new(128 / 255f, 0, 128 / 255f),
+        ["yellow"] = new(1, 1, 0), ["lime"] = new(0, 1, 0), ["fuchsia"] = new(1, 0, 1), ["magenta"] = new(1, 0, 1),
+        ["white"] = new(1, 1, 1), ["silver"] = new(192 / 255f, 192 / 255f, 192 / 255f), ["grey"] = new(128 / 255f, 128 / 255f, 128 / 255f),
+        ["gray"] = new(128 / 255f, 128 / 255f, 128 / 255f), ["black"] = new(0, 0, 0), ["orange"] = new(1, 165 / 255f, 0),
+        ["brown"] = new(165 / 255f, 42 / 255f, 42 / 255f), ["maroon"] = new(128 / 255f, 0, 0), ["green"] = new(0, 128 / 255f, 0),
+        ["olive"] = new(128 / 255f, 128 / 255f, 0), ["navy"] = new(0, 0, 128 / 255f), ["teal"] = new(0, 128 / 255f, 128 / 255f),
+        ["aqua"] = new(0, 1, 1),
     };
 
-    
-    public static bool TryParseHtmlString(string? htmlString, out Color color)
+    public static bool TryParseHtmlString(string? text, out Color color)
     {
-        color = default;
-        if (string.IsNullOrEmpty(htmlString)) return false;
-        if (htmlString[0] != '#')
-        {
-            if (!s_names.TryGetValue(htmlString, out var named)) return false;
-            color = named;
-            return true;
-        }
-        var hex = htmlString.AsSpan(1);
-        foreach (var ch in hex)
-            if (!Uri.IsHexDigit(ch)) return false;
-        byte r, g, b, a = 255;
+        color = Color.white;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        text = text.Trim();
+        if (text[0] != '#') return s_names.TryGetValue(text, out color);
+        var hex = text[1..];
+        if (hex.Length is not (3 or 4 or 6 or 8) || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
+        float r, g, b, a = 1;
         switch (hex.Length)
         {
-            case 3 or 4:
-                r = Short(hex[0]); g = Short(hex[1]); b = Short(hex[2]);
-                if (hex.Length == 4) a = Short(hex[3]);
-                break;
-            case 6 or 8:
-                r = Byte(hex[..2]); g = Byte(hex[2..4]); b = Byte(hex[4..6]);
-                if (hex.Length == 8) a = Byte(hex[6..8]);
-                break;
-            default:
-                return false;
+            case 3: r = ((v >> 8) & 0xF) * 17 / 255f; g = ((v >> 4) & 0xF) * 17 / 255f; b = (v & 0xF) * 17 / 255f; break;
+            case 4: r = ((v >> 12) & 0xF) * 17 / 255f; g = ((v >> 8) & 0xF) * 17 / 255f; b = ((v >> 4) & 0xF) * 17 / 255f; a = (v & 0xF) * 17 / 255f; break;
+            case 6: r = ((v >> 16) & 0xFF) / 255f; g = ((v >> 8) & 0xFF) / 255f; b = (v & 0xFF) / 255f; break;
+            default: r = (v >> 24) / 255f; g = ((v >> 16) & 0xFF) / 255f; b = ((v >> 8) & 0xFF) / 255f; a = (v & 0xFF) / 255f; break;
         }
-        color = new Color32(r, g, b, a);
+        color = new Color(r, g, b, a);
         return true;
     }
-
-    /// <summary>"RRGGBB" of the colour (no "#").</summary>
-    public static string ToHtmlStringRGB(Color color)
-    {
-        Color32 c = color;
-        return string.Create(CultureInfo.InvariantCulture, $"{c.r:X2}{c.g:X2}{c.b:X2}");
-    }
-
-    /// <summary>"RRGGBBAA" of the colour (no "#").</summary>
-    public static string ToHtmlStringRGBA(Color color)
-    {
-        Color32 c = color;
-        return string.Create(CultureInfo.InvariantCulture, $"{c.r:X2}{c.g:X2}{c.b:X2}{c.a:X2}");
-    }
-
-    private static byte Short(char c) { var v = Convert.ToByte(c.ToString(), 16); return (byte)(v * 17); }
-
-    private static byte Byte(ReadOnlySpan<char> s) => byte.Parse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 }

@@ -43,7 +43,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(new[] { "Data", "Data.part" }, all.Select(o => o.Name));
         Assert.Same(all[0], b.LoadAsset("Data"));
         Assert.Equal(3, b.LoadAllAssets<TextAsset>().Length);
-        Assert.Equal("{\"bones\":[]}", Assert.Single(b.LoadAllAssets<SkeletonData>()).Json);
+        Assert.Equal("{\"bones\":[]}", Assert.Single(b.LoadAllAssets<Engine.Skeletal.SkeletonDataAsset>()).Json);
         Assert.Null(b.LoadAsset("Missing"));
     }
 

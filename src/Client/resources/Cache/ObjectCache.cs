@@ -52,7 +52,7 @@ public partial class ObjectCache : SingletonBehaviour<ObjectCache>
 
     public AudioClip? SharedAudioClip(string _assetName) => Shared<AudioClip>(_assetName);
 
-    public SkeletonData? SharedSkeletonDataAsset(string _assetName) => Shared<SkeletonData>(_assetName);
+    public Engine.Skeletal.SkeletonDataAsset? SharedSkeletonDataAsset(string _assetName) => Shared<Engine.Skeletal.SkeletonDataAsset>(_assetName);
 
     internal bool TryGetRecord(string name, out ObjectCacheRec rec) => m_cachedAssets.TryGetValue(name, out rec!);
 

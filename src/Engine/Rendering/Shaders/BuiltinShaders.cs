@@ -120,5 +120,7 @@ internal static class BuiltinShaders
         ("UI/Additive", "#blend additive\n" + Textured),
         ("Hidden/BlitCopy", Copy),
         ("UI/SdfText", SdfText),
+        (Skeletal.AtlasAsset.DefaultShaderName, Skeletal.SkeletonShaders.Default),
+        (Skeletal.AtlasAsset.TintShaderName, Skeletal.SkeletonShaders.Tint),
     };
 }
