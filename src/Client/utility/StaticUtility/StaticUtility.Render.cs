@@ -5,9 +5,6 @@ namespace Client.Library;
 
 public static partial class StaticUtility
 {
-    /// <summary>The name of the skeletal runtime's tint shader.</summary>
-    public const string SpineTintShaderName = "Spine/Skeleton Tint";
-
     // The camera targets MakeCamRenderTexture made and ReleaseRT has not released yet.
     private static readonly List<RenderTexture> s_camTargets = new();
 
@@ -91,7 +88,7 @@ public static partial class StaticUtility
     public static void ChangeSpineTemplateShader(Renderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        var shader = Shader.Find(SpineTintShaderName);
+        var shader = Shader.Find(Engine.Skeletal.AtlasAsset.TintShaderName);
         if (shader is null) return;
         if (renderer.Material is { } m) m.Shader = shader;
     }

@@ -5,16 +5,18 @@ using Engine.UI;
 
 namespace Client.Tests.Utility;
 
-/// <summary>Greying a UI subtree with the grey material from the object cache.</summary>
-public sealed class GreyMaterialTests : IDisposable
+/// <summary>Greying a UI subtree with the grey material from the object cache, and animator controllers from it.</summary>
+public sealed class StaticUtilityCacheTests : IDisposable
 {
     private readonly BundleFixture _fx;
     private readonly ClientHost _client;
 
-    public GreyMaterialTests()
+    public StaticUtilityCacheTests()
     {
         _fx = new BundleFixture()
             .File("bundles/ui_common.uab/UIDefaultGrey.mat.json", """{ "shader": "UI/Grayscale" }""")
+            .File("bundles/anim.uab/run.anim.json", """{ "curves": [ { "property": "position", "keys": [[0, 0, 0, 0], [2, 4, 0, 0]] } ] }""")
+            .File("bundles/anim.uab/Hero.controller.json", """{ "states": [ { "name": "Run", "clip": "run" } ] }""")
             .File("lua/Core/Launcher.lua", "print('hi')")
             .File("configtable/Tables/Hero.lua", "return {}")
             .File("pb/login.pb", "descriptor");
@@ -76,5 +78,18 @@ public sealed class GreyMaterialTests : IDisposable
         Assert.Empty(_client.Errors);
         StaticUtility.SetGraphicToGrey(kept, false);
         Assert.Same(Material.DefaultUI, kept.Material);
+    }
+
+    [Fact]
+    public void A_cached_controller_is_installed_wrapped_in_an_override_controller()
+    {
+        var done = false;
+        ObjectCache.instance.CacheAssets(false, "g", null, () => done = true, "Hero");
+        Assert.True(Host.RunUntilReal(() => done));
+        var animator = new SceneObject("actor").AddComponent<Animator>();
+        Assert.True(StaticUtility.SetAnimatorController(animator, "Hero"));
+        var installed = Assert.IsType<AnimatorOverrideController>(animator.RuntimeAnimatorController);
+        Assert.Same(ObjectCache.instance.SharedObjectByType("Hero", null), installed.RuntimeController);
+        Assert.Equal(2f, StaticUtility.GetOnlyOneMotionDuration(animator));
     }
 }
