@@ -52,6 +52,29 @@ public sealed class DataUtilityTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_reach_the_utility_class_but_not_the_one_graphic_grey_switch()
+    {
+        using var lua = new LuaState(LuaTagConfig.CreateExposure());
+        var r = lua.DoString("""
+            local SU = Client.Library.StaticUtility
+            local c = SU.HexToColor("#FF000080")
+            local go = Engine.SceneObject("g")
+            local text = SU.CallGenericMethod("Client.Library.EngineHelper", "GetOrAddComponent", { "Engine.UI.Text" }, nil, { go })
+            text:SetTextToHexColor("#00FF00")
+            local ok, err = pcall(SU.CallGenericMethod, "System.IO.File", "ReadAllText", {}, nil, {})
+            return c.r, c.a, SU.SetGraphicToGrey, text.Color.g, ok, err, SU.FAR_AWAY_DISTANCE, Client.Library.FileOperator
+            """);
+        Assert.Equal(1.0, Convert.ToDouble(r[0]), 3);
+        Assert.Equal(128 / 255.0, Convert.ToDouble(r[1]), 3);
+        Assert.Null(r[2]);
+        Assert.Equal(1.0, Convert.ToDouble(r[3]), 3);
+        Assert.Equal(false, r[4]);
+        Assert.Contains("not a type scripts reach", (string)r[5]!);
+        Assert.Equal(90000.0, Convert.ToDouble(r[6]));
+        Assert.Null(r[7]);
+    }
+
+    [Fact]
     public void RandomObjectByWeight_takes_the_end_of_the_last_interval()
     {
         var single = new Dictionary<object, float> { ["only"] = 2f };
