@@ -432,4 +432,52 @@ public sealed class StaticUtilityTests : IDisposable
         Assert.Equal(from.Position.x, to.Position.x, 2);
         Assert.Equal(from.Position.y, to.Position.y, 2);
     }
+
+    [Fact]
+    public void Skeleton_objects_are_placed_under_a_rectangle_at_the_far_depth_or_under_a_transform()
+    {
+        var camGo = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camGo.AddComponent<Camera>().FarClipPlane = 100;
+        var rect = Rect("slot", new Vector2(50, 0), new Vector2(10, 10));
+        var model = new SceneObject("model");
+        StaticUtility.SetSkeletonAnimRectTransform(model, rect, new Vector3(1, 2, 0), new Vector3(2, 2, 2));
+        var root = model.Transform.Parent!;
+        Assert.Equal("spineRoot", root.SceneObject.Name);
+        Assert.Same(rect, root.Parent);
+        Assert.Equal(99.9f, root.Position.z, 3);
+        Assert.Equal((new Vector3(1, 2, 0), new Vector3(2, 2, 2)), (model.Transform.LocalPosition, model.Transform.LocalScale));
+
+        var holder = new SceneObject("holder").Transform;
+        StaticUtility.SetSkeletonAnimTransform(model, holder, new Vector3(3, 0, 0), Vector3.one);
+        Assert.Same(holder, model.Transform.Parent);
+        Assert.Equal(new Vector3(3, 0, 0), model.Transform.LocalPosition);
+        StaticUtility.SetSkeletonAnimTransform(null, holder, Vector3.zero, Vector3.one);
+        StaticUtility.SetSkeletonAnimRectTransform(model, null, Vector3.zero, Vector3.one);
+        Assert.Same(holder, model.Transform.Parent);
+    }
+
+    [Fact]
+    public void The_skeleton_template_shader_becomes_the_tint_shader_of_the_renderers_own_material()
+    {
+        var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+        var shared = new Material(Shader.Find("Sprites/Default")!);
+        r.SharedMaterial = shared;
+        StaticUtility.ChangeSpineTemplateShader(r);
+        Assert.Equal(Engine.Skeletal.AtlasAsset.TintShaderName, r.Material!.Shader.Name);
+        Assert.Equal("Sprites/Default", shared.Shader.Name);
+    }
+
+    [Fact]
+    public void The_pointer_becomes_a_point_of_the_parent_rectangle()
+    {
+        var parent = Rect("parent", Vector2.zero, new Vector2(200, 200));
+        parent.Position = new Vector3(300, 400, 0);
+        var child = Rect("child", Vector2.zero, new Vector2(10, 10), parent);
+        Host.Input.MoveMouse(new Vector2(310, 380));
+        Host.RunFrames(1);
+        var p = StaticUtility.ConvertInputPosToRectPos(child, null);
+        Assert.Equal(10f, p.x, 2);
+        Assert.Equal(-20f, p.y, 2);
+        Assert.Equal(Vector2.zero, StaticUtility.ConvertInputPosToRectPos(new SceneObject("loose").Transform));
+    }
 }
