@@ -14,14 +14,6 @@ public sealed class UtilityDemoTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static void Click(StartupHarness h, Transform t)
-    {
-        var rt = (RectTransform)t;
-        h.Host.Input.Click(RectTransformUtility.WorldToScreenPoint(Camera.Main, rt.TransformPoint(rt.Rect.center)));
-        h.Host.RunFrames(2);
-        h.Host.Step(0.4);
-    }
-
     private static Image Swatch(SceneObject panel, string row, int i) => panel.Transform.Find($"{row}/S{i}")!.SceneObject.GetComponent<Image>()!;
 
     [Fact]
@@ -41,9 +33,9 @@ public sealed class UtilityDemoTests : IDisposable
         Assert.Equal(0, counts[1]);
         Assert.Equal(0f, ((RectTransform)panel.Transform.Find("Bars/B1/Fill")!).SizeDelta.y);
 
-        Click(h, panel.Transform.Find("_btnGrey")!);
+        h.ClickAndSettle(panel.Transform.Find("_btnGrey")!);
         Assert.True(h.RunUntil(() => Swatch(panel, "Colours", 3).Material.Name == StaticUtility.GREY_MAT), h.Describe());
-        Click(h, panel.Transform.Find("_btnGrey")!);
+        h.ClickAndSettle(panel.Transform.Find("_btnGrey")!);
         Assert.Same(Material.DefaultUI, Swatch(panel, "Colours", 3).Material);
         h.Host.Step(1.5);
         Assert.Equal(Vector3.one, panel.Transform.Find("Typer/G2")!.LocalScale);
