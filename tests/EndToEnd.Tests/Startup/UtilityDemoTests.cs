@@ -33,6 +33,9 @@ public sealed class UtilityDemoTests : IDisposable
         Assert.Equal(0, counts[1]);
         Assert.Equal(0f, ((RectTransform)panel.Transform.Find("Bars/B1/Fill")!).SizeDelta.y);
 
+        // the cache's loading indicator holds the input lock while it works
+        Assert.True(h.RunUntil(() => RootManager.instance.LockCount == 0), h.Describe());
+        h.Host.RunFrames(3);
         h.ClickAndSettle(panel.Transform.Find("_btnGrey")!);
         Assert.True(h.RunUntil(() => Swatch(panel, "Colours", 3).Material.Name == StaticUtility.GREY_MAT), h.Describe());
         h.ClickAndSettle(panel.Transform.Find("_btnGrey")!);
