@@ -148,6 +148,25 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_previous_run_s_log_is_kept_as_client_log_1_and_finer_levels_are_named_once()
+    {
+        using (NewHost()) EngineLog.Info("first run");
+        using (NewHost())
+        {
+            EngineLog.Info("second run");
+            EngineLog.Leveled(LogType.Info, "Verbose", "greeting {0}", "sent");
+        }
+        using (NewHost()) EngineLog.Info("third run");
+        var current = File.ReadAllText(Path.Combine(_dir, "client.log"));
+        var previous = File.ReadAllLines(Path.Combine(_dir, "client.log.1"));
+        Assert.Contains("third run", current);
+        Assert.DoesNotContain("second run", current);
+        Assert.Contains(previous, l => l.Contains("INFO second run"));
+        Assert.Contains(previous, l => l.EndsWith(" VERBOSE greeting sent", StringComparison.Ordinal));
+        Assert.DoesNotContain(previous, l => l.Contains("first run"));
+    }
+
+    [Fact]
     public void Web_request_reads_packaged_files_and_reports_missing_ones()
     {
         using var host = NewHost();

@@ -9,5 +9,7 @@ return {
     "Demo.Console",
     "Demo.Skeleton",
     "Demo.Effects",
+    "Demo.Helpers",
+    "Demo.Sandbox",
     "Demo.Utility",
 }

@@ -12,6 +12,8 @@ internal static class ClientStatics
         SDKHelper.ResetForNewRun();
         InternalTime.ResetForNewRun();
         Utils.ResetForNewRun();
+        TweenUtils.ResetForNewRun();
+        EngineHelper.ResetForNewRun();
         StaticUtility.ResetForNewRun();
         Utility.ResetForNewRun();
         FileOperator.ResetForNewRun();

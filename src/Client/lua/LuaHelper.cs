@@ -45,7 +45,7 @@ public partial class LuaHelper
     /// <summary>Creates the environment with the built-in modules and the two loaders, and subscribes the tick.</summary>
     public void Init()
     {
-        luaEnv = new LuaState(LuaTagConfig.CreateExposure());
+        luaEnv = new LuaState(LuaTagConfig.CreateExposure(), LuaSandboxSettings.CreateLimits());
         NativeModules.Register(luaEnv);
         luaEnv.AddLoader(CustomLoaderMethod);
         luaEnv.AddLoader(CustomLoaderConfig);

@@ -84,6 +84,7 @@ public static class LuaTagConfig
         // utility
         typeof(Utils), typeof(EngineHelper),
         typeof(StaticUtility), typeof(StaticUtility.RecordCanvasInfo), typeof(Pond),
+        typeof(TweenUtils), typeof(EngineExtension),
 
         // presentation
         typeof(TimeLineAnimationControl), typeof(SpineHelper), typeof(BoneFollowerSimple),
@@ -202,6 +203,8 @@ public static class LuaTagConfig
             var type = FindType(entry[0]);
             if (type is not null) table.Hide(type, entry[1]);
         }
+        // the narrower script forms of by-name calls, JSON and file members
+        ScriptSurface.Apply(table);
         return table;
     }
 

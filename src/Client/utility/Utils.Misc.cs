@@ -5,7 +5,7 @@ namespace Client.Library;
 
 public static partial class Utils
 {
-    private const BindingFlags SendFlags = BindingFlags.IgnoreCase | BindingFlags.Instance | BindingFlags.Public;
+    internal const BindingFlags SendFlags = BindingFlags.IgnoreCase | BindingFlags.Instance | BindingFlags.Public;
 
     private static float? s_normalFixedStep;
 
@@ -15,20 +15,28 @@ public static partial class Utils
         ArgumentNullException.ThrowIfNull(obj);
         var method = FindOneArgumentMethod(obj.GetType(), messageName, sender, flag);
         if (method is null) return false;
-        try { method.Invoke(obj, new[] { sender }); }
+        InvokeUnwrapped(method, obj, sender);
+        return true;
+    }
+
+    /// <summary>Calls method on obj with one argument; an exception inside it reaches the caller as itself.</summary>
+    internal static void InvokeUnwrapped(MethodInfo method, object obj, object? arg)
+    {
+        try { method.Invoke(obj, new[] { arg }); }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
         }
-        return true;
     }
 
-    private static MethodInfo? FindOneArgumentMethod(Type type, string name, object? arg, BindingFlags flag)
+    /// <summary>The first method of type under flag named name (case per flag) whose one parameter takes arg and that accept allows.</summary>
+    internal static MethodInfo? FindOneArgumentMethod(Type type, string name, object? arg, BindingFlags flag, Func<MethodInfo, bool>? accept = null)
     {
         var cmp = (flag & BindingFlags.IgnoreCase) != 0 ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
         foreach (var m in type.GetMethods(flag & ~BindingFlags.IgnoreCase))
         {
             if (!string.Equals(m.Name, name, cmp) || m.IsGenericMethodDefinition) continue;
+            if (accept is not null && !accept(m)) continue;
             var ps = m.GetParameters();
             if (ps.Length != 1) continue;
             var pt = ps[0].ParameterType;

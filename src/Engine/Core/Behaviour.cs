@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
 
     protected Behaviour() => Callbacks = BehaviourCallbacks.For(GetType());
 
+    /// <summary>Whether the behaviour runs its per-frame callbacks; off calls its disable handler.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -25,6 +26,7 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Enabled, not destroyed, and its scene object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     protected virtual void Awake() { }
@@ -104,8 +106,10 @@ public abstract class Behaviour : Component
     /// <summary>Starts a frame routine owned by this behaviour; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
 
+    /// <summary>Stops one frame routine started by this behaviour.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every frame routine this behaviour started.</summary>
     public void StopAllRoutines() => Routines.StopOwnedBy(this);
 }
 

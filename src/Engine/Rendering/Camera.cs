@@ -12,7 +12,7 @@ public readonly struct Ray
 /// <summary>What a camera clears before it draws.</summary>
 public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
 
-/// <summary>A behaviour on a camera's object that post-processes the camera's picture: draw <paramref name="source"/> into <paramref name="destination"/> (null: the camera's own target).</summary>
+/// <summary>A behaviour on a camera's object that post-processes the camera's picture: draw the source into the destination (null: the camera's own target).</summary>
 public interface IImageEffect
 {
     void OnRenderImage(RenderTexture source, RenderTexture? destination);

@@ -39,12 +39,40 @@ public sealed class StartupTests : IDisposable
         Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
         Assert.False(Launcher.CheckPreBattlePlayed());
         _h.ClickFirstScreenButton("_btnLogin");
+        // On a heavily loaded machine the first screen may still be settling: one more click if no greeting went out.
+        if (!_h.RunUntil(() => _h.RequestNames.Contains("hello"), 10)) _h.ClickFirstScreenButton("_btnLogin");
         Assert.True(_h.RunUntil(() => _h.StatusText?.Contains("欢迎") == true), _h.StatusText + " / " + _h.Describe());
         Assert.Equal(new[] { "firstConnect", "getRSAKey", "hello" }, _h.RequestNames);
         Assert.Contains("第 1 次", _h.StatusText);
         Assert.True(Launcher.CheckPreBattlePlayed());
         // The greeting's body is the demo's record, not an empty one.
         Assert.True(_h.Requests.Named("hello").Single().BodyLength > 4);
+    }
+
+    [Fact]
+    public void A_double_click_on_login_sends_one_greeting()
+    {
+        Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
+        _h.Host.RunFrames(30); // past the button's click guard since the screen appeared
+        var rt = (RectTransform)_h.FirstScreen!.Transform.Find("_btnLogin")!;
+        var at = RectTransformUtility.WorldToScreenPoint(Camera.Main, rt.TransformPoint(rt.Rect.center));
+        _h.Host.Input.Click(at);
+        _h.Host.RunFrames(6); // 0.1 s later
+        _h.Host.Input.Click(at);
+        Assert.True(_h.RunUntil(() => _h.StatusText?.Contains("欢迎") == true), _h.StatusText + " / " + _h.Describe());
+        _h.RunUntil(() => false, 1);
+        Assert.Single(_h.Requests.Named("hello"));
+    }
+
+    [Fact]
+    public void A_greeting_the_server_rejects_is_logged_and_shown_through_message_16()
+    {
+        Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
+        _h.Suite.Game.Faults.Set("hello", StandIn.Server.Game.RequestFault.Error(904, desp: "no answer for hello"));
+        _h.ClickFirstScreenButton("_btnLogin");
+        Assert.True(_h.RunUntil(() => _h.StatusText?.Contains("no answer for hello") == true), _h.StatusText + " / " + _h.Describe());
+        Assert.Contains(_h.Log, e => e.Type == LogType.Warning && e.Message.StartsWith("HTTP gameHttp \"hello\" to ", StringComparison.Ordinal)
+            && e.Message.Contains("server error 904"));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class ExposureTable
     private readonly HashSet<Type> _typeSet = new();
     private readonly List<Type> _callbacks = new();
     private readonly Dictionary<(Type, string), (Type Enum, string Format)> _trailingEnums = new();
+    private readonly Dictionary<MethodInfo, MethodInfo> _substitutes = new();
 
     /// <summary>Types exposed to scripts: their public members, static and instance, and their class tables.</summary>
     public IReadOnlyList<Type> Types => _types;
@@ -60,6 +61,47 @@ public sealed class ExposureTable
     }
 
     public bool IsExposed(Type t) => _typeSet.Contains(t);
+
+    /// <summary>
+    /// Scripts calling original get replacement instead, under the original's name: a static method with the same
+    /// parameters (for an instance method, the receiver first). Used where the script-facing form must be narrower
+    /// than the one C# callers use.
+    /// </summary>
+    public ExposureTable Substitute(MethodInfo original, MethodInfo replacement)
+    {
+        if (!replacement.IsStatic || replacement.Name != original.Name)
+            throw new ArgumentException($"{replacement} must be static and named {original.Name}");
+        _substitutes[original] = replacement;
+        return this;
+    }
+
+    internal MethodInfo? SubstituteFor(MethodInfo m) => _substitutes.TryGetValue(m, out var r) ? r : null;
+
+    /// <summary>The type scripts see an object of runtime type t as: t, else its nearest exposed base or interface; null when none.</summary>
+    public Type? ExposedTypeOf(Type t)
+    {
+        if (IsExposed(t)) return t;
+        for (var bt = t.BaseType; bt is not null; bt = bt.BaseType)
+            if (IsExposed(bt)) return bt;
+        foreach (var i in t.GetInterfaces())
+            if (IsExposed(i)) return i;
+        return null;
+    }
+
+    /// <summary>Whether scripts reach method m on objects they see as exposedType: public, instance, not generic, not hidden.</summary>
+    public bool Reaches(Type exposedType, MethodInfo m) =>
+        m.IsPublic && !m.IsStatic && !m.IsGenericMethodDefinition && !m.ContainsGenericParameters && !m.IsSpecialName &&
+        m.DeclaringType is { } d && d.IsAssignableFrom(exposedType) && !IsHidden(exposedType, m);
+
+    /// <summary>Whether scripts reach the public instance field or property member on objects they see as exposedType.</summary>
+    public bool Reaches(Type exposedType, MemberInfo member) => member switch
+    {
+        MethodInfo m => Reaches(exposedType, m),
+        FieldInfo f => f.IsPublic && !f.IsStatic && f.DeclaringType is { } d && d.IsAssignableFrom(exposedType) && !IsHidden(exposedType, f),
+        PropertyInfo p => p.GetMethod is { IsPublic: true, IsStatic: false } && p.DeclaringType is { } d && d.IsAssignableFrom(exposedType) &&
+                          !IsHidden(exposedType, p),
+        _ => false,
+    };
 
     /// <summary>The enum a marked method's trailing params argument is read as, and the name of its format parameter.</summary>
     internal (Type Enum, string Format)? TrailingEnumOf(MethodBase m) =>

@@ -66,7 +66,24 @@ internal static class InvokerCompiler
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return Expression.Call(PushNumber, L, Expression.Convert(value, typeof(double)));
         if (t == typeof(string)) return Expression.Call(tr, PushString, L, value);
         if (t == typeof(byte[])) return Expression.Call(tr, PushBytes, L, value);
+        if (ReadOnlyElement(t) is { } elem)
+            return Expression.Call(tr, PushObject, L, Expression.Convert(Expression.Call(Snapshot.MakeGenericMethod(elem), value), typeof(object)));
         return Expression.Call(tr, PushObject, L, Expression.Convert(value, typeof(object)));
+    }
+
+    private static readonly MethodInfo Snapshot = typeof(InvokerCompiler).GetMethod(nameof(SnapshotOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>A copy of a read-only view: scripts get an array, never the collection behind it.</summary>
+    private static T[]? SnapshotOf<T>(IEnumerable<T>? items) => items?.ToArray();
+
+    /// <summary>The element type when t is a read-only collection interface (IReadOnlyList, IReadOnlyCollection, IEnumerable).</summary>
+    private static Type? ReadOnlyElement(Type t)
+    {
+        if (!t.IsInterface || !t.IsGenericType) return null;
+        var def = t.GetGenericTypeDefinition();
+        return def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) || def == typeof(IEnumerable<>)
+            ? t.GetGenericArguments()[0]
+            : null;
     }
 
     public static Action<ObjectTranslator, IntPtr, object?> CompileGetter(FieldMember f)

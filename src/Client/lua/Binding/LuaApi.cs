@@ -120,6 +120,36 @@ internal static unsafe class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
 
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern byte* lua_setupvalue(IntPtr L, int funcindex, int n);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void* lua_getallocf(IntPtr L, void** ud);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_setallocf(IntPtr L, delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> f, void* ud);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_tothread(IntPtr L, int idx);
+
+    public const int MaskCount = 1 << 3;
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_gethook(IntPtr L);
+
+    /// <summary>Compiles a text chunk of the binding onto the stack (or its error message); the load status.</summary>
+    public static int LoadChunk(IntPtr L, string text, string chunkName)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var name = System.Text.Encoding.UTF8.GetBytes(chunkName + "\0");
+        fixed (byte* p = bytes)
+        fixed (byte* n = name)
+            return luaL_loadbufferx(L, p, (nuint)bytes.Length, n, null);
+    }
+
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
 
     public static void Remove(IntPtr L, int idx) { lua_rotate(L, idx, -1); Pop(L, 1); }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
 using KeraLua;
@@ -8,20 +9,29 @@ namespace Client.Library.LuaBinding;
 public delegate byte[]? LuaModuleLoader(ref string name);
 
 /// <summary>One Lua 5.4 state with the exposed C# types: runs chunks, hands out globals, loaders, collection and disposal.</summary>
-public sealed unsafe class LuaState : IDisposable
+/// <remarks>Scripts run sandboxed within the state's <see cref="LuaLimits"/> (see LuaState.Sandbox.cs).</remarks>
+public sealed unsafe partial class LuaState : IDisposable
 {
     private readonly Lua _lua;
     private readonly ObjectTranslator _tr;
+    private readonly LuaLimits _limits;
+    private readonly MemoryBudget* _memory;
     private readonly List<LuaModuleLoader> _loaders = new();
     private readonly List<Func<object?>> _modules = new();
     private static readonly Dictionary<IntPtr, LuaState> s_states = new();
 
-    public LuaState(ExposureTable exposure)
+    public LuaState(ExposureTable exposure, LuaLimits? limits = null)
     {
+        _limits = limits ?? new LuaLimits();
         _lua = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
-        Sandbox();
-        _tr = new ObjectTranslator(_lua, exposure);
+        _memory = (MemoryBudget*)NativeMemory.AllocZeroed((nuint)sizeof(MemoryBudget));
+        _memory->Limit = _limits.MemoryLimitBytes;
+        // blocks made so far came from the C allocator that NativeMemory also uses, so ours can free them
+        _memory->Used = _lua.GarbageCollector(LuaGC.Count, 0) * 1024L + _lua.GarbageCollector((LuaGC)4, 0);
+        LuaApi.lua_setallocf(_lua.Handle, &Allocate, _memory);
+        _tr = new ObjectTranslator(_lua, exposure, _limits.CallBudgetSeconds);
         s_states[_lua.Handle] = this;
+        Sandbox();
         Global = new LuaTable(_tr, GlobalRef());
     }
 
@@ -30,6 +40,8 @@ public sealed unsafe class LuaState : IDisposable
 
     public ExposureTable Exposure => _tr.Exposure;
 
+    public LuaLimits Limits => _limits;
+
     public bool IsDisposed => _tr.IsDisposed;
 
     internal ObjectTranslator Translator => _tr;
@@ -37,36 +49,13 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Lua's memory in use, in kilobytes.</summary>
     public int MemoryKB => IsDisposed ? 0 : _lua.GarbageCollector(LuaGC.Count, 0);
 
+    /// <summary>Bytes the allocator holds for the state.</summary>
+    public long MemoryBytes => IsDisposed ? 0 : _memory->Used;
+
     private int GlobalRef()
     {
         LuaApi.lua_rawgeti(_lua.Handle, LuaApi.RegistryIndex, LuaApi.RidxGlobals);
         return LuaApi.luaL_ref(_lua.Handle, LuaApi.RegistryIndex);
-    }
-
-    // Scripts get the standard libraries without process, native-library or binary-chunk access.
-    private void Sandbox()
-    {
-        const string chunk = """
-            os.execute, os.exit = nil, nil
-            io.popen = nil
-            package.loadlib = nil
-            package.cpath = ""
-            local searchers = package.searchers
-            searchers[4], searchers[3] = nil, nil
-            local rawload, rawloadfile, select = load, loadfile, select
-            -- Text chunks only; an environment is passed on only when the caller gave one (even nil).
-            load = function(chunk, name, mode, ...)
-              if select('#', ...) >= 1 then return rawload(chunk, name, "t", (...)) end
-              return rawload(chunk, name, "t")
-            end
-            loadfile = function(file, mode, ...)
-              if select('#', ...) >= 1 then return rawloadfile(file, "t", (...)) end
-              return rawloadfile(file, "t")
-            end
-            dofile = function(file) local f = assert(loadfile(file)) return f() end
-            string.dump = nil
-            """;
-        if (_lua.DoString(chunk)) throw new InvalidOperationException("Lua sandbox failed: " + _lua.ToString(-1));
     }
 
     /// <summary>A new empty table.</summary>
@@ -78,7 +67,7 @@ public sealed unsafe class LuaState : IDisposable
         return new LuaTable(_tr, r);
     }
 
-    /// <summary>Runs a chunk (text or precompiled) as chunkName, with env as its environment when given; returns its results.</summary>
+    /// <summary>Runs a text chunk as chunkName, with env as its environment when given; returns its results.</summary>
     public object?[] DoChunk(byte[] chunk, string chunkName, LuaTable? env = null)
     {
         ThrowIfDisposed();
@@ -105,7 +94,7 @@ public sealed unsafe class LuaState : IDisposable
         }
         if (env is not null && env.Push(L))
         {
-            if (_lua.SetUpValue(-2, 1) is null) LuaApi.Pop(L, 1);
+            if (LuaApi.lua_setupvalue(L, -2, 1) == null) LuaApi.Pop(L, 1);
         }
         var r = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         LuaApi.lua_settop(L, top);
@@ -118,7 +107,7 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>A callable for a global function taking the whole argument array as one Lua value; null when absent.</summary>
     public Func<object?[], object?>? GetGlobalCallable(string name) => GetFunction(name) is { } fn ? fn.CallWithArray : null;
 
-    /// <summary>Adds a module loader after Lua's own searchers; `require` tries the loaders in the order added.</summary>
+    /// <summary>Adds a module loader after the preload table; `require` tries the loaders in the order added.</summary>
     public void AddLoader(LuaModuleLoader loader)
     {
         ThrowIfDisposed();
@@ -168,9 +157,14 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (IsDisposed) return;
         _tr.MarkDisposed();
+        _tr.CloseBudget();
         s_states.Remove(_lua.Handle);
         try { _lua.Close(); }
-        finally { _tr.Unregister(); }
+        finally
+        {
+            _tr.Unregister();
+            NativeMemory.Free(_memory);
+        }
     }
 
     private void ThrowIfDisposed()
@@ -180,14 +174,14 @@ public sealed unsafe class LuaState : IDisposable
 
     private static LuaState StateOf(IntPtr L) => s_states[ObjectTranslator.FromState(L).L];
 
-    /// <summary>Compiles a text or binary chunk onto the stack (or its error message); the load status.</summary>
+    /// <summary>Compiles a text chunk onto the stack (or its error message); the load status. Binary chunks are refused.</summary>
     private static int LoadBuffer(IntPtr L, byte[] chunk, string chunkName)
     {
         var name = Encoding.UTF8.GetBytes(chunkName + "\0");
         fixed (byte* p = chunk)
         fixed (byte* n = name)
         {
-            byte* mode = stackalloc byte[] { (byte)'b', (byte)'t', 0 };
+            byte* mode = stackalloc byte[] { (byte)'t', 0 };
             return LuaApi.luaL_loadbufferx(L, p, (nuint)chunk.Length, n, mode);
         }
     }
@@ -195,6 +189,7 @@ public sealed unsafe class LuaState : IDisposable
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int Searcher(IntPtr L)
     {
+        var guard = new NativeGuard(L);
         try
         {
             var state = StateOf(L);
@@ -214,7 +209,10 @@ public sealed unsafe class LuaState : IDisposable
                 state._tr.PushString(L, "\n\tno loader file '" + name + "'");
                 return 1;
             }
-            int status = LoadBuffer(L, bytes, "@" + name);
+            int status;
+            guard.Suspend(); // compiling runs protected, under the cap like any script's allocations
+            try { status = LoadBuffer(L, bytes, "@" + name); }
+            finally { guard.Resume(); }
             if (status != 0)
             {
                 // a searcher's string result is reported by require as part of its error
@@ -232,11 +230,14 @@ public sealed unsafe class LuaState : IDisposable
             LuaApi.lua_pushnil(L);
             return 1;
         }
+        finally { guard.Dispose(); }
     }
 
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int OpenModule(IntPtr L)
     {
+        var guard = new NativeGuard(L);
+        int top = LuaApi.lua_gettop(L);
         try
         {
             var state = StateOf(L);
@@ -246,8 +247,10 @@ public sealed unsafe class LuaState : IDisposable
         catch (Exception e)
         {
             EngineLog.Exception(e, "Lua built-in module");
+            LuaApi.lua_settop(L, top);
             LuaApi.lua_pushnil(L);
         }
+        finally { guard.Dispose(); }
         return 1;
     }
 }

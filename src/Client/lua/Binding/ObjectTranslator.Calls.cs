@@ -37,7 +37,10 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>Runs the call set up by BeginCall; a Lua error becomes LuaScriptException with the stack reset.</summary>
     internal void EndCall(IntPtr L, int baseTop, int nargs, int nresults)
     {
-        int status = LuaApi.PCall(L, nargs, nresults, baseTop + 1);
+        int status;
+        int native = EnterLua();
+        try { status = LuaApi.PCall(L, nargs, nresults, baseTop + 1); }
+        finally { LeaveLua(native); }
         if (status == 0) return;
         string message;
         string? trace = null;

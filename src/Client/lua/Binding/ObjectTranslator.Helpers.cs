@@ -52,7 +52,7 @@ internal sealed unsafe partial class ObjectTranslator
 
     private readonly int[] _wrapRefs = new int[5];
     private int _wrapManyRef, _indexMakerRef, _newindexMakerRef;
-    private int _handlerRef, _getRef, _setRef;
+    private int _handlerRef, _getRef, _setRef, _errorRef;
 
     private void InitHelpers()
     {
@@ -78,6 +78,8 @@ internal sealed unsafe partial class ObjectTranslator
         _getRef = FieldRef(w, "get");
         _setRef = FieldRef(w, "set");
         lua.Pop(1);
+        lua.GetGlobal("error");
+        _errorRef = lua.Ref(LuaRegistry.Index);
     }
 
     private int FieldRef(int table, string name)
@@ -88,7 +90,7 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Calls a maker with the n values on top of the stack; leaves the made function there.</summary>
-    private void CallMaker(int makerRef, int nargs)
+    private void CallMaker(IntPtr L, int makerRef, int nargs)
     {
         LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, makerRef);
         LuaApi.lua_rotate(L, -nargs - 1, 1);
@@ -97,11 +99,11 @@ internal sealed unsafe partial class ObjectTranslator
 
     /// <summary>Pushes the error-checking Lua function for a C closure that returns up to resultCount values.</summary>
     /// <param name="fixedArgs">The argument count every call takes, or -1; fixed wrappers avoid the cost of a vararg function.</param>
-    private void PushWrapped(delegate* unmanaged[Cdecl]<IntPtr, int> fn, int upvalues, int resultCount, int fixedArgs = -1)
+    private void PushWrapped(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int upvalues, int resultCount, int fixedArgs = -1)
     {
         LuaApi.lua_pushcclosure(L, fn, upvalues);
-        if (fixedArgs >= 0 && fixedArgs <= MaxFixedArgs && resultCount < _wrapRefs.Length) CallMaker(FixedMaker(fixedArgs, resultCount), 1);
-        else CallMaker(resultCount < _wrapRefs.Length ? _wrapRefs[resultCount] : _wrapManyRef, 1);
+        if (fixedArgs >= 0 && fixedArgs <= MaxFixedArgs && resultCount < _wrapRefs.Length) CallMaker(L, FixedMaker(L, fixedArgs, resultCount), 1);
+        else CallMaker(L, resultCount < _wrapRefs.Length ? _wrapRefs[resultCount] : _wrapManyRef, 1);
     }
 
     private const int MaxFixedArgs = 6;
@@ -111,7 +113,7 @@ internal sealed unsafe partial class ObjectTranslator
     /// The maker of wrappers taking exactly n arguments and returning r results. One more argument than n is passed
     /// on when it is not nil, so the C function still reports a call with too many arguments.
     /// </summary>
-    private int FixedMaker(int n, int r)
+    private int FixedMaker(IntPtr L, int n, int r)
     {
         if (_fixedMakerRefs.TryGetValue((n, r), out var made)) return made;
         var args = string.Join(", ", Enumerable.Range(1, n).Select(i => "a" + i));
@@ -121,8 +123,13 @@ internal sealed unsafe partial class ObjectTranslator
         var chunk = $"local error = ... return function(f) return function({argsX}) local {lhs} " +
                     $"if x == nil then {lhs} = f({args}) else {lhs} = f({argsX}) end " +
                     $"if e then error(e, 2) end return {results} end end";
-        if (Lua.LoadString(chunk, "=binding") != LuaStatus.OK) throw new InvalidOperationException(Lua.ToString(-1));
-        Lua.GetGlobal("error");
+        if (LuaApi.LoadChunk(L, chunk, "=binding") != 0)
+        {
+            var msg = StringAt(L, -1);
+            LuaApi.Pop(L, 1);
+            throw new InvalidOperationException(msg);
+        }
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _errorRef);
         if (LuaApi.PCall(L, 1, 1, 0) != 0) throw new InvalidOperationException("binding helper failed: " + StringAt(L, -1));
         made = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         _fixedMakerRefs[(n, r)] = made;

@@ -4,7 +4,9 @@ using System.Runtime.InteropServices;
 
 namespace Client.Library.LuaBinding;
 
-// The C functions Lua calls. None of them may raise a Lua error: failures return the message for the wrapper to raise.
+// The C functions Lua calls. None of them may raise a Lua error or let an exception out (either would unwind
+// through managed frames and end the process): everything they do, the reads of their own upvalues and the
+// translator lookup included, runs inside the try, and failures return the message for the wrapper to raise.
 internal sealed unsafe partial class ObjectTranslator
 {
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -17,168 +19,247 @@ internal sealed unsafe partial class ObjectTranslator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Call(IntPtr L, bool dropFirst)
     {
-        var tr = FromState(L);
-        var g = tr._groups[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
+        NativeGuard guard = default;
+        ObjectTranslator? tr = null;
+        MethodGroup? g = null;
+        int top = LuaApi.lua_gettop(L);
         try
         {
+            tr = FromState(L);
+            guard = new NativeGuard(tr._memory);
+            g = tr._groups[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
             if (dropFirst) LuaApi.Remove(L, 1);
             return g.Invoke(tr, L);
         }
-        catch (LuaArgumentException e) { return tr.PushError(L, e.Message, g.ResultCount); }
-        catch (LuaScriptException e) { return tr.PushError(L, e.Message, g.ResultCount); }
+        catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
+        catch (LuaScriptException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
+        catch (ScriptRefusalException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ScriptRefusalException r) { return Failed(L, tr, top, r.Message, g?.ResultCount ?? -1); }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            LogScriptCallException(inner, g.QualifiedName);
-            return tr.PushError(L, inner.Message, g.ResultCount);
+            LogScriptCallException(inner, g?.QualifiedName ?? "a C# member");
+            return Failed(L, tr, top, inner.Message, g?.ResultCount ?? -1);
         }
+        finally { guard.Dispose(); }
     }
 
     /// <summary>getters[k] of one field or property: (object or nil for statics) -> value.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int FieldGet(IntPtr L)
     {
-        var tr = FromState(L);
-        var f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        // read outside the try: P/Invokes inside a try region are not inlined
-        object? o = null;
-        if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return tr.PushError(L, "attempt to index a collected object", 1);
+        NativeGuard guard = default;
+        ObjectTranslator? tr = null;
+        FieldMember? f = null;
+        int top = LuaApi.lua_gettop(L);
         try
         {
-            if (!f.CanRead) return tr.PushError(L, $"'{f.OwnerName}.{f.Name}' cannot be read", 1);
+            tr = FromState(L);
+            guard = new NativeGuard(tr._memory);
+            f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
+            object? o = null;
+            if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, tr, top, "attempt to index a collected object", 1);
+            if (!f.CanRead) return Failed(L, tr, top, $"'{f.OwnerName}.{f.Name}' cannot be read", 1);
             f.Get(tr, L, o);
             return 1;
         }
-        catch (LuaArgumentException e) { return tr.PushError(L, e.Message, 1); }
+        catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, 1); }
         catch (Exception e)
         {
             var inner = e is TypeInitializationException { InnerException: { } ie } ? ie : e;
-            LogScriptCallException(inner, f.OwnerName + "." + f.Name);
-            return tr.PushError(L, inner.Message, 1);
+            LogScriptCallException(inner, f is null ? "a field" : f.OwnerName + "." + f.Name);
+            return Failed(L, tr, top, inner.Message, 1);
         }
+        finally { guard.Dispose(); }
     }
 
     /// <summary>setters[k] of one field or property: (object or nil for statics, value).</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int FieldSet(IntPtr L)
     {
-        var tr = FromState(L);
-        var f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        // read outside the try: P/Invokes inside a try region are not inlined
-        object? o = null;
-        if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return tr.PushError(L, "attempt to index a collected object", 0);
+        NativeGuard guard = default;
+        ObjectTranslator? tr = null;
+        FieldMember? f = null;
+        int top = LuaApi.lua_gettop(L);
         try
         {
-            if (!f.CanWrite) return tr.PushError(L, $"'{f.OwnerName}.{f.Name}' is read-only", 0);
+            tr = FromState(L);
+            guard = new NativeGuard(tr._memory);
+            f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
+            object? o = null;
+            if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, tr, top, "attempt to index a collected object", 0);
+            if (!f.CanWrite) return Failed(L, tr, top, $"'{f.OwnerName}.{f.Name}' is read-only", 0);
             f.Set(tr, L, o, 2);
             return 0;
         }
-        catch (LuaArgumentException e) { return tr.PushError(L, $"{e.Message} when writing '{f.OwnerName}.{f.Name}'", 0); }
+        catch (LuaArgumentException e) { return Failed(L, tr, top, f is null ? e.Message : $"{e.Message} when writing '{f.OwnerName}.{f.Name}'", 0); }
         catch (Exception e)
         {
             var inner = e is TypeInitializationException { InnerException: { } ie } ? ie : e;
-            LogScriptCallException(inner, f.OwnerName + "." + f.Name);
-            return tr.PushError(L, inner.Message, 0);
+            LogScriptCallException(inner, f is null ? "a field" : f.OwnerName + "." + f.Name);
+            return Failed(L, tr, top, inner.Message, 0);
         }
+        finally { guard.Dispose(); }
     }
 
     /// <summary>Index of a key that is neither a method nor a field of an array or list: the element at a 0-based integer.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ElementGet(IntPtr L)
     {
-        var tr = FromState(L);
+        var guard = new NativeGuard(L);
+        ObjectTranslator? tr = null;
+        int top = LuaApi.lua_gettop(L);
         try
         {
-            if (!tr.TryGetObject(L, 1, out var o) || o is not IList list) return tr.PushError(L, "attempt to index a collected object", 1);
+            tr = FromState(L);
+            if (!tr.TryGetObject(L, 1, out var o) || o is not IList list) return Failed(L, tr, top, "attempt to index a collected object", 1);
             int ok = 0;
             long i = LuaApi.lua_type(L, 2) == LuaApi.TNumber ? LuaApi.lua_tointegerx(L, 2, &ok) : 0;
             if (ok == 0 || i < 0 || i >= list.Count) LuaApi.lua_pushnil(L);
             else tr.PushObject(L, list[(int)i]);
             return 1;
         }
+        catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, 1); }
         catch (Exception e)
         {
             LogScriptCallException(e, "element read");
-            return tr.PushError(L, e.Message, 1);
+            return Failed(L, tr, top, e.Message, 1);
         }
+        finally { guard.Dispose(); }
     }
 
     /// <summary>Write to a key with no setter: an element of an array or list, otherwise an error naming the key.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int FallbackSet(IntPtr L)
     {
-        var tr = FromState(L);
-        var b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-        bool isStatic = LuaApi.lua_toboolean(L, LuaApi.UpValueIndex(2)) != 0;
+        var guard = new NativeGuard(L);
+        ObjectTranslator? tr = null;
+        TypeBinding? b = null;
+        int top = LuaApi.lua_gettop(L);
         try
         {
-            if (isStatic) return tr.PushError(L, $"class '{b.LuaName}' has no static field or property '{tr.KeyText(L, 2)}'", 0);
-            if (!tr.TryGetObject(L, 1, out var o) || o is null) return tr.PushError(L, "attempt to index a collected object", 0);
-            if (b.SequenceElement is { } elem && LuaApi.lua_type(L, 2) == LuaApi.TNumber)
+            tr = FromState(L);
+            b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
+            bool isStatic = LuaApi.lua_toboolean(L, LuaApi.UpValueIndex(2)) != 0;
+            if (isStatic) return Failed(L, tr, top, $"class '{b.LuaName}' has no static field or property '{tr.KeyText(L, 2)}'", 0);
+            if (!tr.TryGetObject(L, 1, out var o) || o is null) return Failed(L, tr, top, "attempt to index a collected object", 0);
+            if (b.SequenceElement is { } elem && LuaApi.lua_type(L, 2) == LuaApi.TNumber && o is IList list)
             {
-                var list = (IList)o;
                 long i = ReadInteger(L, 2);
-                if (i < 0 || i >= list.Count) return tr.PushError(L, $"index {i} out of range for {ArgKinds.Describe(b.Type)} of {list.Count}", 0);
+                if (i < 0 || i >= list.Count) return Failed(L, tr, top, $"index {i} out of range for {ArgKinds.Describe(b.Type)} of {list.Count}", 0);
                 list[(int)i] = tr.ReadAs(L, 3, elem);
                 return 0;
             }
-            return tr.PushError(L, $"'{b.LuaName}' has no field or property '{tr.KeyText(L, 2)}'", 0);
+            return Failed(L, tr, top, $"'{b.LuaName}' has no field or property '{tr.KeyText(L, 2)}'", 0);
         }
-        catch (LuaArgumentException e) { return tr.PushError(L, $"{e.Message} when writing '{b.LuaName}[{tr.KeyText(L, 2)}]'", 0); }
+        catch (LuaArgumentException e) { return Failed(L, tr, top, b is null ? e.Message : $"{e.Message} when writing '{b.LuaName}[{tr!.KeyText(L, 2)}]'", 0); }
         catch (Exception e)
         {
-            LogScriptCallException(e, b.LuaName + " element write");
-            return tr.PushError(L, e.Message, 0);
+            LogScriptCallException(e, (b?.LuaName ?? "an object") + " element write");
+            return Failed(L, tr, top, e.Message, 0);
         }
+        finally { guard.Dispose(); }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int NamespaceIndex(IntPtr L)
     {
+        var guard = new NativeGuard(L);
+        int top = LuaApi.lua_gettop(L);
         try { return FromState(L).NamespaceLookup(L); }
         catch (Exception e)
         {
-            Engine.EngineLog.Exception(e, "Lua namespace lookup");
+            LogScriptCallException(e, "a namespace lookup");
+            LuaApi.lua_settop(L, top);
             LuaApi.lua_pushnil(L);
             return 1;
         }
+        finally { guard.Dispose(); }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int Gc(IntPtr L)
     {
+        var guard = new NativeGuard(L);
         try { FromState(L).Collect(L); }
-        catch (Exception e) { Engine.EngineLog.Exception(e, "Lua userdata collection"); }
+        catch (Exception e) { LogScriptCallException(e, "a userdata collection"); }
+        finally { guard.Dispose(); }
         return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ToStringFn(IntPtr L)
     {
-        var tr = FromState(L);
-        string text;
-        try { text = tr.TryGetObject(L, 1, out var o) ? o?.ToString() ?? "null" : "userdata"; }
-        catch (Exception e) { text = "<" + e.GetType().Name + ">"; }
-        tr.PushString(L, text);
-        return 1;
+        var guard = new NativeGuard(L);
+        ObjectTranslator? tr = null;
+        int top = LuaApi.lua_gettop(L);
+        try
+        {
+            tr = FromState(L);
+            string text;
+            try { text = tr.TryGetObject(L, 1, out var o) ? o?.ToString() ?? "null" : "userdata"; }
+            catch (Exception e) { text = "<" + e.GetType().Name + ">"; }
+            PushText(L, text);
+            return 1;
+        }
+        catch (Exception e) { return Failed(L, tr, top, e.Message, 1); }
+        finally { guard.Dispose(); }
     }
 
+    /// <summary>__eq; a failure compares unequal (Lua takes only the truth of the one result).</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int Eq(IntPtr L)
     {
-        var tr = FromState(L);
-        bool eq = tr.TryGetObject(L, 1, out var a) && tr.TryGetObject(L, 2, out var b) && a is not null &&
-                  (ReferenceEquals(a, b) || (a.GetType().IsValueType && a.Equals(b)));
+        var guard = new NativeGuard(L);
+        bool eq = false;
+        try
+        {
+            var tr = FromState(L);
+            eq = tr.TryGetObject(L, 1, out var a) && tr.TryGetObject(L, 2, out var b) && a is not null &&
+                 (ReferenceEquals(a, b) || (a.GetType().IsValueType && a.Equals(b)));
+        }
+        catch (Exception e) { LogScriptCallException(e, "=="); }
+        finally { guard.Dispose(); }
         LuaApi.lua_pushboolean(L, eq ? 1 : 0);
         return 1;
     }
 
+    /// <summary>__len; a failure counts 0.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int Len(IntPtr L)
     {
-        var tr = FromState(L);
-        LuaApi.lua_pushinteger(L, tr.TryGetObject(L, 1, out var o) && o is ICollection c ? c.Count : 0);
+        var guard = new NativeGuard(L);
+        long n = 0;
+        try { n = FromState(L).TryGetObject(L, 1, out var o) && o is ICollection c ? c.Count : 0; }
+        catch (Exception e) { LogScriptCallException(e, "#"); }
+        finally { guard.Dispose(); }
+        LuaApi.lua_pushinteger(L, n);
         return 1;
+    }
+
+    /// <summary>
+    /// The failure of a C function wrapped for resultCount results (the stack reset to the arguments first); with
+    /// no translator or an unknown count, the (marker, message) pair every wrapper refuses.
+    /// </summary>
+    private static int Failed(IntPtr L, ObjectTranslator? tr, int top, string message, int resultCount)
+    {
+        LuaApi.lua_settop(L, top);
+        try
+        {
+            if (tr is not null && resultCount >= 0) return tr.PushError(L, message, resultCount);
+            LuaApi.lua_pushlightuserdata(L, ErrMarker);
+            PushText(L, message);
+            return 2;
+        }
+        catch (Exception)
+        {
+            LuaApi.lua_settop(L, top);
+            bool counted = resultCount is >= 0 and < 5;
+            if (counted) for (int i = 0; i < resultCount; i++) LuaApi.lua_pushnil(L);
+            else LuaApi.lua_pushlightuserdata(L, ErrMarker);
+            PushAscii(L, "the C# member failed and its message could not be handed to Lua");
+            return counted ? resultCount + 1 : 2;
+        }
     }
 
     private string KeyText(IntPtr L, int idx) => LuaApi.lua_type(L, idx) == LuaApi.TString ? StringAt(L, idx) : DescribeLuaValue(L, idx);

@@ -60,7 +60,7 @@ internal sealed unsafe partial class ObjectTranslator
         var p = (int*)LuaApi.lua_newuserdatauv(L, 8, 0);
         p[0] = h;
         p[1] = UserDataMark;
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, MetatableFor(binding));
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, MetatableFor(L, binding));
         LuaApi.lua_setmetatable(L, -2);
         if (identity)
         {

@@ -7,29 +7,56 @@ internal sealed unsafe partial class ObjectTranslator
 {
     public static void PushBool(IntPtr L, bool b) => LuaApi.lua_pushboolean(L, b ? 1 : 0);
 
-    public void PushString(IntPtr L, string? s)
+    public void PushString(IntPtr L, string? s) => PushText(L, s);
+
+    /// <summary>Pushes a text as UTF-8; one too large for the state's memory cap is a LuaArgumentException, nothing pushed.</summary>
+    public static void PushText(IntPtr L, string? s)
     {
         if (s is null)
         {
             LuaApi.lua_pushnil(L);
             return;
         }
-        int max = Encoding.UTF8.GetMaxByteCount(s.Length);
-        if (max <= 512)
+        if (s.Length <= 170)
         {
+            int max = s.Length * 3 + 1;
             byte* buf = stackalloc byte[max];
             int n;
             fixed (char* c = s) n = Encoding.UTF8.GetBytes(c, s.Length, buf, max);
             LuaApi.lua_pushlstring(L, buf, (nuint)n);
             return;
         }
-        var rented = ArrayPool<byte>.Shared.Rent(max);
+        int count;
+        try { count = Encoding.UTF8.GetByteCount(s); }
+        catch (ArgumentException) { throw new LuaArgumentException($"a text of {s.Length} characters is too large to hand to Lua"); }
+        CheckRoom(L, count);
+        var rented = ArrayPool<byte>.Shared.Rent(count);
         try
         {
             int n = Encoding.UTF8.GetBytes(s, rented);
             fixed (byte* p = rented) LuaApi.lua_pushlstring(L, p, (nuint)n);
         }
         finally { ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    /// <summary>True when the state holds more than its memory cap under a call into Lua (binding code may pass it; Lua code may not).</summary>
+    internal static bool OverCap(IntPtr L)
+    {
+        void* ud;
+        LuaApi.lua_getallocf(L, &ud);
+        var m = (MemoryBudget*)ud;
+        return m != null && m->LuaDepth > 0 && m->Used > m->Limit;
+    }
+
+    /// <summary>Refuses a value of that many bytes for a script when it would not fit under the state's memory cap (C# using the state between calls is not refused).</summary>
+    internal static void CheckRoom(IntPtr L, long bytes)
+    {
+        if (bytes < 4096) return;
+        void* ud;
+        LuaApi.lua_getallocf(L, &ud);
+        var m = (MemoryBudget*)ud;
+        if (m != null && m->LuaDepth > 0 && m->Used + bytes > m->Limit)
+            throw new LuaArgumentException($"a value of {bytes} bytes is too large to hand to Lua (memory cap {m->Limit >> 20} MB)");
     }
 
     internal static void PushAscii(IntPtr L, string s)
@@ -47,6 +74,7 @@ internal sealed unsafe partial class ObjectTranslator
             LuaApi.lua_pushnil(L);
             return;
         }
+        CheckRoom(L, b.Length);
         fixed (byte* p = b) LuaApi.lua_pushlstring(L, p, (nuint)b.Length);
     }
 

@@ -30,18 +30,18 @@ internal sealed unsafe partial class ObjectTranslator
         foreach (var n in _namespaceSet) if (!n.Contains('.')) roots.Add(n);
         foreach (var root in roots)
         {
-            PushNamespace(root);
+            PushNamespace(L, root);
             Lua.SetGlobal(root);
         }
         foreach (var (name, type) in _typeByLuaName)
         {
             if (name.Contains('.')) continue;
-            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(BindingFor(type)));
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(L, BindingFor(type)));
             Lua.SetGlobal(name);
         }
     }
 
-    private void PushNamespace(string path)
+    private void PushNamespace(IntPtr L, string path)
     {
         _namespaces.Add(path);
         LuaApi.lua_createtable(L, 0, 4);
@@ -93,19 +93,19 @@ internal sealed unsafe partial class ObjectTranslator
         return g.Id;
     }
 
-    private void PushGroup(MethodGroup g, bool dropFirst = false)
+    private void PushGroup(IntPtr L, MethodGroup g, bool dropFirst = false)
     {
         LuaApi.lua_pushinteger(L, RegisterGroup(g));
         if (dropFirst)
         {
-            PushWrapped(&CallConstructor, 1, g.ResultCount);
+            PushWrapped(L, &CallConstructor, 1, g.ResultCount);
         }
-        else PushWrapped(&CallGroup, 1, g.ResultCount, g.FixedArgCount);
+        else PushWrapped(L, &CallGroup, 1, g.ResultCount, g.FixedArgCount);
     }
 
     /// <summary>Pushes two tables: name -> getter closure and name -> setter closure of each member (one closure slot per member).</summary>
     /// <remarks>Names that are also methods are left out: methods win on read.</remarks>
-    private void PushAccessorTables(List<FieldMember> fields, Dictionary<string, MethodGroup> methods)
+    private void PushAccessorTables(IntPtr L, List<FieldMember> fields, Dictionary<string, MethodGroup> methods)
     {
         LuaApi.lua_createtable(L, 0, fields.Count);
         LuaApi.lua_createtable(L, 0, fields.Count);
@@ -129,21 +129,22 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Sets a metatable's __newindex: the setters by key, then element writes or the error for an unknown key.</summary>
-    private void SetNewIndex(int mt, int setters, TypeBinding b, bool isStatic)
+    private void SetNewIndex(IntPtr L, int mt, int setters, TypeBinding b, bool isStatic)
     {
         PushAscii(L, "__newindex");
         LuaApi.lua_pushvalue(L, setters);
         LuaApi.lua_pushinteger(L, b.Id);
         LuaApi.lua_pushboolean(L, isStatic ? 1 : 0);
         LuaApi.lua_pushcclosure(L, &FallbackSet, 2);
-        CallMaker(_newindexMakerRef, 2);
+        CallMaker(L, _newindexMakerRef, 2);
         LuaApi.lua_rawset(L, mt);
     }
 
     /// <summary>Registry ref of the instance metatable of a binding (created on first use).</summary>
-    private int MetatableFor(TypeBinding b)
+    private int MetatableFor(IntPtr L, TypeBinding b)
     {
         if (b.MetatableRef != 0) return b.MetatableRef;
+        if (LuaApi.lua_checkstack(L, 40) == 0) throw new InvalidOperationException("Lua stack overflow");
         LuaApi.lua_createtable(L, 0, 8);
         int mt = LuaApi.lua_gettop(L);
 
@@ -152,10 +153,10 @@ internal sealed unsafe partial class ObjectTranslator
         foreach (var (name, g) in b.Methods)
         {
             PushString(L, name);
-            PushGroup(g);
+            PushGroup(L, g);
             LuaApi.lua_rawset(L, methods);
         }
-        PushAccessorTables(b.FieldList, b.Methods);
+        PushAccessorTables(L, b.FieldList, b.Methods);
         int setters = LuaApi.lua_gettop(L), getters = setters - 1;
 
         PushAscii(L, "__index");
@@ -163,21 +164,23 @@ internal sealed unsafe partial class ObjectTranslator
         LuaApi.lua_pushvalue(L, getters);
         if (b.SequenceElement is not null) LuaApi.lua_pushcclosure(L, &ElementGet, 0);
         else LuaApi.lua_pushnil(L);
-        CallMaker(_indexMakerRef, 3);
+        CallMaker(L, _indexMakerRef, 3);
         LuaApi.lua_rawset(L, mt);
 
-        SetNewIndex(mt, setters, b, isStatic: false);
+        SetNewIndex(L, mt, setters, b, isStatic: false);
 
         if (b.IsDelegate && b.Methods.TryGetValue("Invoke", out var invoke))
         {
             PushAscii(L, "__call");
-            PushGroup(invoke);
+            PushGroup(L, invoke);
             LuaApi.lua_rawset(L, mt);
         }
-        SetCFunction(mt, "__gc", &Gc);
-        SetCFunction(mt, "__tostring", &ToStringFn);
-        SetCFunction(mt, "__eq", &Eq);
-        if (b.SequenceElement is not null) SetCFunction(mt, "__len", &Len);
+        SetCFunction(L, mt, "__gc", &Gc);
+        PushAscii(L, "__tostring");
+        PushWrapped(L, &ToStringFn, 0, 1);
+        LuaApi.lua_rawset(L, mt);
+        SetCFunction(L, mt, "__eq", &Eq);
+        if (b.SequenceElement is not null) SetCFunction(L, mt, "__len", &Len);
         PushAscii(L, "__name");
         PushString(L, b.LuaName);
         LuaApi.lua_rawset(L, mt);
@@ -186,7 +189,7 @@ internal sealed unsafe partial class ObjectTranslator
         return b.MetatableRef;
     }
 
-    private void SetCFunction(int table, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    private void SetCFunction(IntPtr L, int table, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
     {
         PushAscii(L, name);
         LuaApi.lua_pushcclosure(L, fn, 0);
@@ -194,16 +197,17 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Registry ref of the class table of a binding: static members, constants, nested classes, constructor call.</summary>
-    private int ClassTableFor(TypeBinding b)
+    private int ClassTableFor(IntPtr L, TypeBinding b)
     {
         if (b.ClassTableRef != 0) return b.ClassTableRef;
+        if (LuaApi.lua_checkstack(L, 40) == 0) throw new InvalidOperationException("Lua stack overflow");
         LuaApi.lua_createtable(L, 0, b.StaticMethods.Count + b.Constants.Count);
         int t = LuaApi.lua_gettop(L);
         b.ClassTableRef = NewRef(t); // set early so nested types referring back find it
         foreach (var (name, g) in b.StaticMethods)
         {
             PushString(L, name);
-            PushGroup(g);
+            PushGroup(L, g);
             LuaApi.lua_rawset(L, t);
         }
         foreach (var (name, value) in b.Constants)
@@ -215,10 +219,10 @@ internal sealed unsafe partial class ObjectTranslator
         foreach (var nested in b.NestedTypes)
         {
             PushString(L, nested.Name);
-            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(BindingFor(nested)));
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(L, BindingFor(nested)));
             LuaApi.lua_rawset(L, t);
         }
-        PushAccessorTables(b.StaticFieldList, b.StaticMethods);
+        PushAccessorTables(L, b.StaticFieldList, b.StaticMethods);
         int setters = LuaApi.lua_gettop(L), getters = setters - 1;
         LuaApi.lua_createtable(L, 0, 4);
         int mt = LuaApi.lua_gettop(L);
@@ -226,13 +230,13 @@ internal sealed unsafe partial class ObjectTranslator
         LuaApi.lua_createtable(L, 0, 0); // static methods live in the class table itself
         LuaApi.lua_pushvalue(L, getters);
         LuaApi.lua_pushnil(L);
-        CallMaker(_indexMakerRef, 3);
+        CallMaker(L, _indexMakerRef, 3);
         LuaApi.lua_rawset(L, mt);
-        SetNewIndex(mt, setters, b, isStatic: true);
+        SetNewIndex(L, mt, setters, b, isStatic: true);
         if (b.Constructors is { } ctor)
         {
             PushAscii(L, "__call");
-            PushGroup(ctor, dropFirst: true);
+            PushGroup(L, ctor, dropFirst: true);
             LuaApi.lua_rawset(L, mt);
         }
         PushAscii(L, "__name");
@@ -247,7 +251,7 @@ internal sealed unsafe partial class ObjectTranslator
     public void PushClassTable(IntPtr L, Type t)
     {
         if (!Exposure.IsExposed(t)) { LuaApi.lua_pushnil(L); return; }
-        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(BindingFor(t)));
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(L, BindingFor(t)));
     }
 
     /// <summary>Namespace lookup: a class table or a deeper namespace table, cached in the namespace table.</summary>
@@ -257,8 +261,8 @@ internal sealed unsafe partial class ObjectTranslator
         var path = _namespaces[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
         var full = path + "." + StringAt(L, 2);
         if (_typeByLuaName.TryGetValue(full, out var type))
-            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(BindingFor(type)));
-        else if (_namespaceSet.Contains(full)) PushNamespace(full);
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(L, BindingFor(type)));
+        else if (_namespaceSet.Contains(full)) PushNamespace(L, full);
         else { LuaApi.lua_pushnil(L); return 1; }
         LuaApi.lua_pushvalue(L, 2);
         LuaApi.lua_pushvalue(L, -2);

@@ -21,11 +21,25 @@ internal sealed unsafe partial class ObjectTranslator
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
     private readonly long _id;
 
-    public ObjectTranslator(Lua lua, ExposureTable exposure)
+    /// <summary>The state's memory account (null when the state uses Lua's own allocator).</summary>
+    private readonly MemoryBudget* _memory;
+
+    public ObjectTranslator(Lua lua, ExposureTable exposure, double callBudgetSeconds = 5)
     {
         Lua = lua;
         L = lua.Handle;
         Exposure = exposure;
+        void* ud;
+        LuaApi.lua_getallocf(L, &ud);
+        _memory = (MemoryBudget*)ud;
+        _budgetTicks = callBudgetSeconds <= 0 || double.IsInfinity(callBudgetSeconds) || double.IsNaN(callBudgetSeconds)
+            ? long.MaxValue
+            : (long)Math.Min(callBudgetSeconds * System.Diagnostics.Stopwatch.Frequency, long.MaxValue / 2);
+        BudgetMessage = "the Lua call ran past its time budget of " +
+                        callBudgetSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
+        LuaApi.lua_createtable(L, 0, 0);
+        _chainRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        LuaWatchdog.Watch(this);
         _id = ++s_nextId;
         s_byId[_id] = this;
         LuaApi.lua_pushlightuserdata(L, s_idKey);
@@ -107,5 +121,10 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Logs an exception escaping a C# member called from a script, with its stack.</summary>
-    internal static void LogScriptCallException(Exception e, string member) => EngineLog.Exception(e, "Lua call to " + member);
+    /// <remarks>Never throws: it runs inside the C functions' failure paths.</remarks>
+    internal static void LogScriptCallException(Exception e, string member)
+    {
+        try { EngineLog.Exception(e, "Lua call to " + member); }
+        catch (Exception) { /* the log itself failed; the script still gets the error */ }
+    }
 }

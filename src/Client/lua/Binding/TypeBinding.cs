@@ -72,7 +72,8 @@ internal sealed class TypeBinding
             {
                 if (m.IsSpecialName || !Usable(m) || exposure.IsHidden(type, m)) continue;
                 if (!seen.Add(m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")")) continue;
-                b.AddMethod(b.Methods, owner, m, selfFromLua: true);
+                if (exposure.SubstituteFor(m) is { } sub) b.AddMethod(b.Methods, owner, sub, selfFromLua: false);
+                else b.AddMethod(b.Methods, owner, m, selfFromLua: true);
             }
             foreach (var ext in extensions)
             {
@@ -122,7 +123,7 @@ internal sealed class TypeBinding
                 {
                     if (m.IsSpecialName || !Usable(m) || exposure.IsHidden(type, m)) continue;
                     if (source != type && b.StaticMethods.ContainsKey(m.Name)) continue;
-                    b.AddMethod(b.StaticMethods, owner, m, selfFromLua: false);
+                    b.AddMethod(b.StaticMethods, owner, exposure.SubstituteFor(m) ?? m, selfFromLua: false);
                 }
                 foreach (var p in source.GetProperties(PublicStatic))
                 {

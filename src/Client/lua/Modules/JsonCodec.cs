@@ -222,17 +222,20 @@ internal static unsafe class JsonCodec
                 break;
             case JsonTokenType.String: PushString(L, ref r); break;
             case JsonTokenType.StartArray:
+                ModuleStack.CheckMemory(L);
                 LuaApi.lua_createtable(L, 0, 0);
                 long n = 0;
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                 {
                     Read(L, ref r, s);
                     LuaApi.lua_rawseti(L, -2, ++n);
+                    if ((n & 4095) == 0) ModuleStack.CheckMemory(L);
                 }
                 LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, s.ArrayMetaRef);
                 LuaApi.lua_setmetatable(L, -2);
                 break;
             case JsonTokenType.StartObject:
+                ModuleStack.CheckMemory(L);
                 LuaApi.lua_createtable(L, 0, 0);
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {

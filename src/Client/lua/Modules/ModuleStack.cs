@@ -22,6 +22,8 @@ internal static unsafe class ModuleStack
 
     public static void Push(IntPtr L, ReadOnlySpan<byte> bytes)
     {
+        try { ObjectTranslator.CheckRoom(L, bytes.Length); }
+        catch (LuaArgumentException e) { throw new LuaModuleException(e.Message); }
         fixed (byte* p = bytes) LuaApi.lua_pushlstring(L, p, (nuint)bytes.Length);
     }
 
@@ -99,6 +101,12 @@ internal static unsafe class ModuleStack
     {
         lua_copy(L, -1, idx);
         LuaApi.Pop(L, 1);
+    }
+
+    /// <summary>Stops building a result once the state is past its memory cap (decoding builds it table by table).</summary>
+    public static void CheckMemory(IntPtr L)
+    {
+        if (ObjectTranslator.OverCap(L)) throw new LuaModuleException("not enough memory");
     }
 
     public static void CheckStack(IntPtr L, int n)

@@ -36,13 +36,7 @@ internal static unsafe partial class NativeModules
         var ms = new ModuleState();
         s_states[id] = ms;
 
-        var front = Encoding.UTF8.GetBytes(FrontChunk);
-        var name = "=nativemodules\0"u8;
-        int status;
-        fixed (byte* p = front)
-        fixed (byte* n = name)
-            status = LuaApi.luaL_loadbufferx(L, p, (nuint)front.Length, n, null);
-        if (status != 0) throw new InvalidOperationException("native modules: " + ModuleStack.Text(L, -1));
+        if (LuaApi.LoadChunk(L, FrontChunk, "=nativemodules") != 0) throw new InvalidOperationException("native modules: " + ModuleStack.Text(L, -1));
 
         // raw functions, each with the state id as upvalue
         LuaApi.lua_createtable(L, 0, 48);
@@ -91,28 +85,36 @@ internal static unsafe partial class NativeModules
     /// <summary>Runs a module function: failures become (marker, message).</summary>
     private static int Run(IntPtr L, delegate*<IntPtr, ModuleState, int> body, string fn)
     {
+        var guard = new NativeGuard(L);
         try { return body(L, StateOf(L)); }
         catch (LuaModuleException e) { return Fail(L, e.Message); }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "Lua native module " + fn);
+            try { EngineLog.Exception(e, "Lua native module " + fn); }
+            catch (Exception) { /* the log failed; the script still gets the error */ }
             return Fail(L, fn + ": " + e.Message);
         }
+        finally { guard.Dispose(); }
     }
 
     private static int Fail(IntPtr L, string message)
     {
         LuaApi.lua_settop(L, 0);
         LuaApi.lua_pushlightuserdata(L, ErrMarker);
-        ModuleStack.Push(L, message);
+        try { ObjectTranslator.PushText(L, message); }
+        catch (Exception) { ObjectTranslator.PushAscii(L, "the native module failed"); }
         return 2;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ReleaseState(IntPtr L)
     {
-        var p = (long*)LuaApi.lua_touserdata(L, 1);
-        if (p != null) s_states.Remove(*p);
+        try
+        {
+            var p = (long*)LuaApi.lua_touserdata(L, 1);
+            if (p != null && LuaApi.lua_rawlen(L, 1) == 8) s_states.Remove(*p);
+        }
+        catch (Exception) { /* nothing to release */ }
         return 0;
     }
 

@@ -202,6 +202,7 @@ internal static unsafe class PbCodec
     {
         if (depth > MaxDepth) throw new LuaModuleException("message nested too deep");
         ModuleStack.CheckStack(L, 8);
+        ModuleStack.CheckMemory(L);
         LuaApi.lua_createtable(L, 0, type.Fields.Count);
         int t = LuaApi.lua_gettop(L);
         var r = new PbReader(data);

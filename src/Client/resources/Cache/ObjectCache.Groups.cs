@@ -77,5 +77,6 @@ public partial class ObjectCache
         EngineRuntime.RequestFullCollection();
     }
 
+    /// <summary>Frees built-in resources nothing uses any more.</summary>
     public void UnloadUnusedAssets() => BuiltinResources.UnloadUnusedAssets();
 }

@@ -1,3 +1,4 @@
+using Client.Library;
 using Engine;
 using Engine.UI;
 
@@ -94,22 +95,7 @@ public class DragView : UIBehaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
         c.GetWorldCorners(m_Corners);
-        var lo = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var hi = new Vector3(float.MinValue, float.MinValue, float.MinValue);
-        foreach (var w in m_Corners)
-        {
-            var p = viewRect.InverseTransformPoint(w);
-            lo = Vector3.Min(lo, p);
-            hi = Vector3.Max(hi, p);
-        }
-        m_ContentBounds = new Bounds((lo + hi) * 0.5f, hi - lo);
-        var size = m_ContentBounds.size;
-        var centre = m_ContentBounds.center;
-        var excess = m_ViewBounds.size - size;
-        if (excess.x > 0) { centre.x -= excess.x * (c.Pivot.x - 0.5f); size.x = m_ViewBounds.size.x; }
-        if (excess.y > 0) { centre.y -= excess.y * (c.Pivot.y - 0.5f); size.y = m_ViewBounds.size.y; }
-        m_ContentBounds.size = size;
-        m_ContentBounds.center = centre;
+        m_ContentBounds = ViewBounds.FillingView(ViewBounds.Span(viewRect, m_Corners), m_ViewBounds, c.Pivot);
     }
 
     /// <summary>The hard edge: the shift that brings a content moved by delta back over the view, on both axes.</summary>

@@ -159,6 +159,33 @@ internal static class InlineMarkup
         graphic.UpdateMaterial();
     }
 
+    /// <summary>Lays out the output text four vertices a character, hides the placeholders of the given tag indexes, adds the quads to
+    /// the mesh and reads the mesh's vertices back into <paramref name="filled"/>.</summary>
+    public static void LayOut(Text text, string output, IEnumerable<int> placeholders, VertexHelper vh, List<UIVertex> laidOut, List<UIVertex> filled, UIVertex[] quad)
+    {
+        var r = text.RectTransform.Rect;
+        var gen = text.CachedTextGenerator;
+        gen.VerticesPerCharacter = true;
+        gen.Populate(output, text.GetGenerationSettings(r.size));
+        laidOut.Clear();
+        laidOut.AddRange(gen.Verts);
+        foreach (int index in placeholders)
+            for (int k = 4 * index; k < 4 * index + 4 && k < laidOut.Count; k++)
+            {
+                var v = laidOut[k];
+                v.uv0 = Vector2.zero;
+                laidOut[k] = v;
+            }
+        FillQuads(vh, laidOut, RoundingOffset(text, r), quad);
+        filled.Clear();
+        for (int i = 0; i < vh.currentVertCount; i++)
+        {
+            var v = default(UIVertex);
+            vh.PopulateUIVertex(ref v, i);
+            filled.Add(v);
+        }
+    }
+
     /// <summary>Adds the generated quads to the mesh in the generator's corner order, shifted onto the pixel grid.</summary>
     public static void FillQuads(VertexHelper vh, IReadOnlyList<UIVertex> verts, Vector2 roundingOffset, UIVertex[] quad)
     {

@@ -56,29 +56,8 @@ public class InlineSpriteText : Text, IPointerClickHandler
         DisableFontTextureRebuiltCallback = true;
         try
         {
-            var r = RectTransform.Rect;
-            var gen = CachedTextGenerator;
-            gen.VerticesPerCharacter = true;
-            gen.Populate(m_OutputText, GetGenerationSettings(r.size));
-            var verts = _laidOut;
-            verts.Clear();
-            verts.AddRange(gen.Verts);
-            foreach (var frames in m_AnimSpiteTag)
-                for (int k = 4 * frames[0].index; k < 4 * frames[0].index + 4 && k < verts.Count; k++)
-                {
-                    var v = verts[k];
-                    v.uv0 = Vector2.zero;
-                    verts[k] = v;
-                }
-            InlineMarkup.FillQuads(vh, verts, InlineMarkup.RoundingOffset(this, r), m_TempVerts);
+            InlineMarkup.LayOut(this, m_OutputText, m_AnimSpiteTag.Select(t => t[0].index), vh, _laidOut, _filled, m_TempVerts);
             var filled = _filled;
-            filled.Clear();
-            for (int i = 0; i < vh.currentVertCount; i++)
-            {
-                var v = default(UIVertex);
-                vh.PopulateUIVertex(ref v, i);
-                filled.Add(v);
-            }
             CalcQuadTag(filled);
             InlineMarkup.BuildBoxes(m_HrefInfos, filled);
         }

@@ -72,23 +72,8 @@ public class InlineText : Text, IPointerClickHandler
         DisableFontTextureRebuiltCallback = true;
         try
         {
-            var r = RectTransform.Rect;
-            var gen = CachedTextGenerator;
-            gen.VerticesPerCharacter = true;
-            gen.Populate(m_OutputText, GetGenerationSettings(r.size));
-            var verts = _laidOut;
-            verts.Clear();
-            verts.AddRange(gen.Verts);
-            foreach (var tag in listTagInfor) HidePlaceholder(verts, tag.index);
-            InlineMarkup.FillQuads(vh, verts, InlineMarkup.RoundingOffset(this, r), m_TempVerts);
+            InlineMarkup.LayOut(this, m_OutputText, listTagInfor.Select(t => t.index), vh, _laidOut, _filled, m_TempVerts);
             var filled = _filled;
-            filled.Clear();
-            for (int i = 0; i < vh.currentVertCount; i++)
-            {
-                var v = default(UIVertex);
-                vh.PopulateUIVertex(ref v, i);
-                filled.Add(v);
-            }
             CalcQuadTag(filled);
             InlineMarkup.BuildBoxes(m_HrefInfos, filled);
         }
@@ -97,16 +82,6 @@ public class InlineText : Text, IPointerClickHandler
             DisableFontTextureRebuiltCallback = false;
         }
         DrawSprite();
-    }
-
-    private static void HidePlaceholder(List<UIVertex> verts, int index)
-    {
-        for (int k = 4 * index; k < 4 * index + 4 && k < verts.Count; k++)
-        {
-            var v = verts[k];
-            v.uv0 = Vector2.zero;
-            verts[k] = v;
-        }
     }
 
     private void CalcQuadTag(List<UIVertex> verts)

@@ -15,64 +15,27 @@ public static partial class StaticUtility
     public static void DestroyAllChildren(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        DestroyAllChildrenInTrans(parent.Transform);
+        EngineExtension.DestroyAllChildren(parent.Transform);
     }
 
     public static void DestroyAllChildrenInTrans(Transform parentTrans)
     {
         ArgumentNullException.ThrowIfNull(parentTrans);
-        for (int i = parentTrans.ChildCount - 1; i >= 0; i--) EngineObject.Destroy(parentTrans.GetChild(i).SceneObject);
+        EngineExtension.DestroyAllChildren(parentTrans);
     }
 
-    /// <summary>The object and its descendants that are active (an inactive child's subtree is left out).</summary>
-    private static IEnumerable<SceneObject> SelfAndActiveDescendants(SceneObject root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        var stack = new Stack<Transform>();
-        stack.Push(root.Transform);
-        bool first = true;
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (!first && !t.SceneObject.ActiveSelf) continue;
-            first = false;
-            yield return t.SceneObject;
-            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
-        }
-    }
+    /// <summary>The named layer on the object and its active descendants (an inactive child's subtree is left out).</summary>
+    public static void ChangeAllChildrenLayer(SceneObject parent, string layerName) => EngineExtension.ChangeAllChildrenLayer(parent, layerName);
 
-    private static IEnumerable<Renderer> RenderersOf(SceneObject root) =>
-        SelfAndActiveDescendants(root).SelectMany(o => o.GetComponents<Renderer>());
+    public static void ChangeAllChildrenSortingLayer(SceneObject parent, string layerName) => EngineExtension.ChangeAllChildrenSorting(parent, layerName);
 
-    /// <summary>The named layer on the object and its active descendants.</summary>
-    public static void ChangeAllChildrenLayer(SceneObject parent, string layerName)
-    {
-        int layer = LayerMask.NameToLayer(layerName);
-        if (layer < 0) throw new ArgumentException($"there is no layer named \"{layerName}\"", nameof(layerName));
-        foreach (var o in SelfAndActiveDescendants(parent)) o.Layer = layer;
-    }
+    public static void ChangeAllChildrenSortingOrder(SceneObject parent, int sortingOrder) => EngineExtension.ChangeAllChildrenSorting(parent, sortingOrder);
 
-    public static void ChangeAllChildrenSortingLayer(SceneObject parent, string layerName)
-    {
-        foreach (var r in RenderersOf(parent)) r.SortingLayerName = layerName;
-    }
-
-    public static void ChangeAllChildrenSortingOrder(SceneObject parent, int sortingOrder)
-    {
-        foreach (var r in RenderersOf(parent)) r.SortingOrder = sortingOrder;
-    }
-
-    public static void ChangeAllChildrenSortingLayerAndOrder(SceneObject parent, string layerName, int sortingOrder)
-    {
-        foreach (var r in RenderersOf(parent))
-        {
-            r.SortingOrder = sortingOrder;
-            r.SortingLayerName = layerName;
-        }
-    }
+    public static void ChangeAllChildrenSortingLayerAndOrder(SceneObject parent, string layerName, int sortingOrder) =>
+        EngineExtension.ChangeAllChildrenSorting(parent, layerName, sortingOrder);
 
     /// <summary>The sorting order of the first renderer on the object or its active descendants; 0 when there is none.</summary>
-    public static int returnCurrentLayer(SceneObject parent) => RenderersOf(parent).FirstOrDefault()?.SortingOrder ?? 0;
+    public static int returnCurrentLayer(SceneObject parent) => EngineExtension.Renderers(parent).FirstOrDefault()?.SortingOrder ?? 0;
 
     /// <summary>Greys every graphic of the subtree (inactive ones included) but those on <paramref name="excepts"/>, or gives them their default material back.</summary>
     /// <remarks>The grey material is cached in the group "public" first; graphics destroyed before it arrives are skipped.</remarks>

@@ -10,7 +10,7 @@ namespace Client.Library;
 public static partial class StaticUtility
 {
     /// <summary>World units a far-away move shifts an object along z.</summary>
-    public const float FAR_AWAY_DISTANCE = 90000;
+    public const float FAR_AWAY_DISTANCE = EngineExtension.FarAwayDistance;
 
     /// <summary>The grey UI material's asset name (cached in the group "public").</summary>
     public const string GREY_MAT = "UIDefaultGrey";

@@ -57,6 +57,8 @@ internal static class FrameRenderer
             var groups = CanvasDrawer.Groups;
             for (int gi = 0; gi < groups.Count; gi++)
                 if (groups[gi].Camera is null) CanvasDrawer.EmitGroup(screen, gi, ref s_drawOrder);
+            // The immediate-mode GUI draws over everything.
+            Gui.GuiSystem.AppendDraws(screen);
         }
         finally { ScreenList = null; }
         backend?.Draw(screen);

@@ -2,7 +2,7 @@ namespace Engine.Skeletal;
 
 /// <summary>
 /// A skeleton in the scene: a renderer whose mesh (in the object's local space, one unit per skeleton unit) is rebuilt each
-/// frame after the animation state advanced. Each atlas page draws with its material; <see cref="Materials"/> gives the
+/// frame after the animation state advanced. Each atlas page draws with its material; <see cref="Renderer.Materials"/> gives the
 /// renderer's own instances (made once, on first access), as with any renderer.
 /// </summary>
 public partial class SkeletonAnimation : Renderer

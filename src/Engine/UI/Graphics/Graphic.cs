@@ -40,8 +40,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     /// <summary>Kept for graphics that ask for the old mesh path; both paths fill through <see cref="OnPopulateMesh"/>.</summary>
     protected bool UseLegacyMeshGeneration { get; set; } = true;
 
+    /// <summary>The material used when none is set.</summary>
     public virtual Material DefaultMaterial => Material.DefaultUI;
 
+    /// <summary>The material it draws with (the default UI material when none is set).</summary>
     public virtual Material Material
     {
         get => _material ?? DefaultMaterial;
@@ -69,8 +71,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     /// <summary>The graphic's place among all draws of the last frame (greater is in front), or -1.</summary>
     public int DrawOrder { get; internal set; } = -1;
 
+    /// <summary>The canvas renderer that carries its mesh.</summary>
     public CanvasRenderer CanvasRenderer => _renderer ??= SceneObject.GetComponent<CanvasRenderer>() ?? SceneObject.AddComponent<CanvasRenderer>();
 
+    /// <summary>Its rect transform.</summary>
     public RectTransform RectTransform => EnsureRectTransform();
 
     /// <summary>The nearest enabled canvas above (or on) the graphic's object.</summary>
@@ -115,14 +119,17 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     protected override void OnTransformParentChanged() => SetAllDirty();
     protected internal override void OnCanvasHierarchyChanged() => SetAllDirty();
 
+    /// <summary>Asks for a new layout, mesh and material next frame.</summary>
     public virtual void SetAllDirty() { SetLayoutDirty(); SetVerticesDirty(); SetMaterialDirty(); }
 
+    /// <summary>Asks the layout to run again next frame.</summary>
     public virtual void SetLayoutDirty()
     {
         if (!IsActiveAndEnabled) return;
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
 
+    /// <summary>Asks for the mesh to be built again next frame.</summary>
     public virtual void SetVerticesDirty()
     {
         if (IsDestroyed) return;
@@ -137,6 +144,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     public void RegisterDirtyVerticesCallback(Action action) => _onDirtyVertices += action;
     public void UnregisterDirtyVerticesCallback(Action action) => _onDirtyVertices -= action;
 
+    /// <summary>Asks for the material to be applied again next frame.</summary>
     public virtual void SetMaterialDirty()
     {
         if (IsDestroyed) return;
@@ -144,6 +152,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         if (IsActiveAndEnabled) CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
     }
 
+    /// <summary>Builds the mesh and material now, when asked for (the canvas update calls it).</summary>
     public virtual void Rebuild(CanvasUpdate update)
     {
         if (update != CanvasUpdate.PreRender || IsDestroyed) return;
@@ -151,7 +160,9 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         if (_materialDirty) { UpdateMaterial(); _materialDirty = false; }
     }
 
+    /// <summary>Called after the layout pass.</summary>
     public virtual void LayoutComplete() { }
+    /// <summary>Called after the graphic rebuild pass.</summary>
     public virtual void GraphicUpdateComplete() { }
 
     /// <summary>Fills the mesh, lets the object's mesh modifiers change it, and hands it to the canvas renderer.</summary>
@@ -185,8 +196,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         vh.AddTriangle(2, 3, 0);
     }
 
+    /// <summary>Its rect in local coordinates.</summary>
     public Rect GetPixelAdjustedRect() => RectTransform.Rect;
 
+    /// <summary>Sizes the rect to its content (an image's sprite); nothing for other graphics.</summary>
     public virtual void SetNativeSize() { }
 
     /// <summary>Whether a screen point hits the graphic: its filters and those above it, and the canvas groups above, allow it.</summary>
@@ -227,6 +240,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         ColorTweens.Start(CanvasRenderer, from, to, duration, ignoreTimeScale);
     }
 
+    /// <summary>Fades the alpha to `alpha` over `duration` seconds (real time when `ignoreTimeScale`).</summary>
     public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         var c = CanvasRenderer.Color; c.a = alpha;
