@@ -12,4 +12,5 @@ return {
     "Demo.Helpers",
     "Demo.Sandbox",
     "Demo.Battle",
+    "Demo.Utility",
 }

@@ -14,6 +14,9 @@ internal static class ClientStatics
         Utils.ResetForNewRun();
         TweenUtils.ResetForNewRun();
         EngineHelper.ResetForNewRun();
+        StaticUtility.ResetForNewRun();
+        Utility.ResetForNewRun();
+        FileOperator.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
         Unzip.ResetForNewRun();

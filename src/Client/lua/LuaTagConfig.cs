@@ -82,7 +82,8 @@ public static class LuaTagConfig
         typeof(CanvasUiExtension),
 
         // utility
-        typeof(Utils), typeof(EngineHelper), typeof(StaticUtility),
+        typeof(Utils), typeof(EngineHelper),
+        typeof(StaticUtility), typeof(StaticUtility.RecordCanvasInfo), typeof(Pond),
         typeof(TweenUtils), typeof(EngineExtension),
 
         // presentation
@@ -182,6 +183,10 @@ public static class LuaTagConfig
         new() { "Client.Library.TextureRender", "Blur" },
         new() { "Client.Library.TextureRender", "mRender" },
         new() { "Client.Library.TextureRender", "tex" },
+        // the one-graphic grey switch is for the client's own setters
+        new() { "Client.Library.StaticUtility", "SetGraphicToGrey" },
+        // the pond's sums are its own; scripts draw
+        new() { "Client.Library.Pond", "items" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>

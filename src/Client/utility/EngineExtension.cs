@@ -70,6 +70,6 @@ public static class EngineExtension
         }
     }
 
-    private static IEnumerable<Renderer> Renderers(SceneObject parent) =>
+    internal static IEnumerable<Renderer> Renderers(SceneObject parent) =>
         ActiveSubtree(parent).SelectMany(t => t.SceneObject.GetComponents<Renderer>()).ToArray();
 }

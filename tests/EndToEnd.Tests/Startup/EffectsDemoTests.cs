@@ -14,14 +14,6 @@ public sealed class EffectsDemoTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static void Click(StartupHarness h, Transform t)
-    {
-        var rt = (RectTransform)t;
-        h.Host.Input.Click(RectTransformUtility.WorldToScreenPoint(Camera.Main, rt.TransformPoint(rt.Rect.center)));
-        h.Host.RunFrames(2);
-        h.Host.Step(0.4); // past the click guard
-    }
-
     [Fact]
     public void The_popup_opens_over_a_blurred_capture_and_closing_it_hides_the_capture()
     {
@@ -32,7 +24,7 @@ public sealed class EffectsDemoTests : IDisposable
         var panel = SceneObject.Find("ShowcaseRoot/ShowcaseView/Content/EffectsPanel")!;
         Assert.NotNull(panel);
         h.Host.Renderer.ClearLog();
-        Click(h, panel.Transform.Find("_btnPopup")!);
+        h.ClickAndSettle(panel.Transform.Find("_btnPopup")!);
         var glass = SceneObject.Find("ShowcaseRoot/Glass");
         Assert.NotNull(glass);
         Assert.True(glass!.ActiveSelf);
@@ -43,7 +35,7 @@ public sealed class EffectsDemoTests : IDisposable
         Assert.True(popup.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, RootManager.instance.LockCount);
 
-        Click(h, popup.Transform.Find("Bg/_btnConfirm")!);
+        h.ClickAndSettle(popup.Transform.Find("Bg/_btnConfirm")!);
         Assert.False(glass.ActiveSelf);
         Assert.Null(raw.Texture);
         Assert.Empty(h.Errors);

@@ -98,6 +98,15 @@ public sealed class StartupHarness : IDisposable
         Host.RunFrames(2);
     }
 
+    /// <summary>Clicks the middle of a UI object, then waits out the buttons' click guard.</summary>
+    public void ClickAndSettle(Transform t)
+    {
+        var rt = (RectTransform)t;
+        Host.Input.Click(RectTransformUtility.WorldToScreenPoint(Camera.Main, rt.TransformPoint(rt.Rect.center)));
+        Host.RunFrames(2);
+        Host.Step(0.4);
+    }
+
     /// <summary>The offered update: a back update or not, changes to its content, changes to the archives once written.</summary>
     public sealed class UpdateOptions
     {
