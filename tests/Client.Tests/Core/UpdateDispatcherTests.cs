@@ -83,6 +83,24 @@ public class UpdateDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void ActionsTurningSlowAfterFastOnesOvershootTheBudgetByABoundedCount()
+    {
+        int ran = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            bool slow = i >= 200;
+            UpdateDispatcher.AddListener(() => { ran++; if (slow) Host.ManualClock.Advance(0.010); }, 1);
+        }
+
+        Host.RunFrames(1);
+
+        // Checked after every action the frame would end after the fourth slow one (40 ms).
+        Assert.InRange(ran, 204, 204 + UpdateDispatcher.MaxCheckInterval - 1);
+        Host.RunFrames(1);
+        Assert.True(ran < 300, "a frame of slow actions keeps to the budget");
+    }
+
+    [Fact]
     public void OneLongActionRunsAloneEvenBeyondTheBudget()
     {
         UpdateDispatcher.AddListener(Named("slow", () => Host.ManualClock.Advance(0.5)), 1);
