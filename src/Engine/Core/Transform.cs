@@ -14,6 +14,9 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The child list itself, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform Root { get { var t = this; while (t.Parent is not null) t = t.Parent; return t; } }

@@ -61,6 +61,7 @@ internal static class CanvasDrawer
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
         });
         int drawOrder = 0;
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_entries);
         for (int gi = 0; gi < s_groups.Count; gi++)
         {
             var grp = s_groups[gi];
@@ -68,7 +69,7 @@ internal static class CanvasDrawer
             int depth = 0;
             foreach (var ei in grp.Entries)
             {
-                var e = s_entries[ei];
+                ref var e = ref entries[ei];
                 if (e.G is not null) { e.G.Depth = depth++; e.G.DrawOrder = drawOrder; }
                 e.R.AbsoluteDepth = drawOrder++;
                 Emit(list, e, grp);
