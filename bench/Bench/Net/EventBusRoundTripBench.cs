@@ -25,6 +25,8 @@ public class EventBusRoundTripBench
     private VertxBehaviour client = null!;
     private int delivered;
     private byte[][] frames = null!;
+    // Made once, so that the allocations counted are the message path's, not the loop's texts.
+    private string[] texts = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -40,8 +42,12 @@ public class EventBusRoundTripBench
             throw new InvalidOperationException("the bench client did not connect");
 
         frames = new byte[Messages][];
+        texts = new string[Messages];
         for (int i = 0; i < Messages; i++)
-            frames[i] = Encoding.UTF8.GetBytes(PublishJson("message " + i));
+        {
+            texts[i] = "message " + i;
+            frames[i] = Encoding.UTF8.GetBytes(PublishJson(texts[i]));
+        }
     }
 
     [GlobalCleanup]
@@ -64,7 +70,7 @@ public class EventBusRoundTripBench
     {
         delivered = 0;
         for (int i = 0; i < Messages; i++)
-            client.Publish(Address, null, "message " + i);
+            client.Publish(Address, null, texts[i]);
         if (!host.RunUntilReal(() => delivered == Messages, 60, 1.0 / 60.0))
             throw new InvalidOperationException($"only {delivered} of {Messages} came back");
         return delivered;
@@ -72,7 +78,7 @@ public class EventBusRoundTripBench
 
     /// <summary>
     /// The client alone: a peer that answers every frame after the register with one canned delivery, allocating
-    /// nothing, so the allocations counted are the client's (and the loop's message texts).
+    /// nothing, so the allocations counted are the client's.
     /// </summary>
     [Benchmark(Description = "event-bus client + canned deliveries")]
     public int ClientOnly()
@@ -88,7 +94,7 @@ public class EventBusRoundTripBench
         try
         {
             for (int i = 0; i < Messages; i++)
-                alone.Publish(Address, null, "message " + i);
+                alone.Publish(Address, null, texts[i]);
             // A ping, answered like any frame, may add one.
             if (!host.RunUntilReal(() => got >= Messages, 60, 1.0 / 60.0))
                 throw new InvalidOperationException($"only {got} of {Messages} came back");

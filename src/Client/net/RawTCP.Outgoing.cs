@@ -9,7 +9,7 @@ public sealed partial class RawTCP
     private sealed class OutgoingFrames
     {
         // Past this size a drained buffer is given back rather than kept for the next burst.
-        private const int KeptCapacity = 64 << 20;
+        private const int KeptCapacity = 4 << 20;
 
         private byte[] pending = new byte[InitialBufferSize];
         private int pendingLength;
