@@ -20,6 +20,8 @@ public static class DesktopApp
         if (cl.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         EngineLog.EchoToConsole = true;
+        // Serializers and cryptography get ready on a worker while the host and the stand-ins start.
+        StartupWarmup.Begin();
         var options = new HostOptions
         {
             PackagedPath = cl.PackagedPath, PersistentPath = cl.DataPath, MemoryLimitBytes = cl.MemoryLimitMB * 1024L * 1024L,
