@@ -125,6 +125,21 @@ public class UpdateDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void ChangesDuringARoundSplitOverFramesCountFromTheNextRound()
+    {
+        Action b = Named("B"), c = Named("C"), d = Named("D");
+        UpdateDispatcher.AddListener(Named("A", () => Host.ManualClock.Advance(0.040)), 1);
+        UpdateDispatcher.AddListener(b, 1);
+        UpdateDispatcher.AddListener(c, 1);
+        Assert.Equal(new[] { "A", "BC", "A" }, Frames(3));
+
+        // Round 1 is half run: C keeps its place in it, D joins from round 2.
+        UpdateDispatcher.AddListener(c, 2);
+        UpdateDispatcher.AddListener(d, 1);
+        Assert.Equal(new[] { "BC", "A", "BCD", "A", "BD" }, Frames(5));
+    }
+
+    [Fact]
     public void ThrowingActionEndsTheFramesDispatchAndTheRestRunsNextFrame()
     {
         UpdateDispatcher.AddListener(Named("T", () => throw new InvalidOperationException("bad action")), 1);

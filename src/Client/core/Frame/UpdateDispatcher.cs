@@ -7,7 +7,8 @@ namespace Assets.Scripts.RxFramework;
 /// <remarks>
 /// Listeners live in a struct array in registration order (a removal leaves a hole, compacted once holes
 /// outnumber the live entries) with a map from action to slot, so adding, removing, <see cref="Invoke"/> and
-/// <see cref="CancelInvoke"/> cost O(1) and building a round is one pass over the array.
+/// <see cref="CancelInvoke"/> cost O(1). A round is read straight from the array; only when the array changes
+/// under a round that is not finished are its remaining actions copied to a queue, so the round keeps what it had.
 /// The budget is checked on the clock after every action at first; the interval between checks doubles (up to
 /// <see cref="MaxCheckInterval"/> actions) only while the actions measured so far ran in well under the budget
 /// left, so a frame overshoots the budget by at most <see cref="MaxCheckInterval"/> - 1 actions, and only when
@@ -59,14 +60,69 @@ public class UpdateDispatcher : IDisposable
     private static readonly Dictionary<Action, int> _slots = new();
     private static readonly Dictionary<Action, List<InvokeWrapper>> _removeList = new();
 
-    // The current round's actions not yet run: _queue[_queueHead.._queueEnd).
+    // The current round's actions not yet run: while _roundLive, the qualifying entries of _entries[_roundPos.._roundEnd)
+    // for round number _roundIndex; otherwise _queue[_queueHead.._queueEnd).
+    private static bool _roundLive;
+    private static int _roundPos, _roundEnd, _roundIndex;
     private static Action?[] _queue = new Action?[16];
     private static int _queueHead, _queueEnd;
     private static int _index;
 
+    /// <summary>Copies what is left of a round read from the entry array into the queue, before the array changes.</summary>
+    private static void DetachRound()
+    {
+        if (!_roundLive) return;
+        _roundLive = false;
+        Array.Clear(_queue, 0, _queueEnd);
+        _queueHead = _queueEnd = 0;
+        int left = _roundEnd - _roundPos;
+        if (_queue.Length < left) _queue = new Action?[Math.Max(left, _queue.Length * 2)];
+        int end = 0;
+        for (int i = _roundPos; i < _roundEnd; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Action is not null && Qualifies(e.Frequency, _roundIndex)) _queue[end++] = e.Action;
+        }
+        _queueEnd = end;
+    }
+
+    private static bool Qualifies(int frequency, int round) => frequency <= 1 || round % frequency == 0;
+
+    /// <summary>The next action of the current round, taken off it; null when the round is done.</summary>
+    private static Action? TakeNext()
+    {
+        if (_roundLive)
+        {
+            var entries = _entries;
+            while (_roundPos < _roundEnd)
+            {
+                ref var e = ref entries[_roundPos++];
+                if (e.Action is not null && Qualifies(e.Frequency, _roundIndex)) return e.Action;
+            }
+            _roundLive = false;
+            return null;
+        }
+        if (_queueHead == _queueEnd) return null;
+        var a = _queue[_queueHead];
+        _queue[_queueHead++] = null;
+        return a;
+    }
+
+    private static bool RoundDone => _roundLive ? !HasQualifyingFrom(_roundPos) : _queueHead == _queueEnd;
+
+    private static bool HasQualifyingFrom(int pos)
+    {
+        for (int i = pos; i < _roundEnd; i++)
+            if (_entries[i].Action is not null && Qualifies(_entries[i].Frequency, _roundIndex)) return true;
+        return false;
+    }
+
     private static void RemoveEntry(Action a)
     {
-        if (!_slots.Remove(a, out var slot)) return;
+        if (!_slots.TryGetValue(a, out var slot)) return;
+        // An action of the unfinished round still runs: that round keeps its own copy from here on.
+        if (_roundLive && slot >= _roundPos) DetachRound();
+        _slots.Remove(a);
         _entries[slot].Action = null;
         int holes = _entryEnd - _slots.Count;
         if (_slots.Count == 0) _entryEnd = 0;
@@ -75,6 +131,7 @@ public class UpdateDispatcher : IDisposable
 
     private static void Compact()
     {
+        DetachRound();
         int w = 0;
         for (int r = 0; r < _entryEnd; r++)
         {
@@ -93,6 +150,8 @@ public class UpdateDispatcher : IDisposable
         if (func is null) return;
         if (_slots.TryGetValue(func, out var slot))
         {
+            // A new frequency counts from the next round.
+            if (_roundLive && slot >= _roundPos && _entries[slot].Frequency != frequence) DetachRound();
             _entries[slot].Frequency = frequence;
             return;
         }
@@ -109,6 +168,7 @@ public class UpdateDispatcher : IDisposable
 
     public static void RemoveAll()
     {
+        DetachRound();
         Array.Clear(_entries, 0, _entryEnd);
         _entryEnd = 0;
         _slots.Clear();
@@ -130,35 +190,23 @@ public class UpdateDispatcher : IDisposable
         // The drained queue lets go of the last round's actions.
         Array.Clear(_queue, 0, _queueEnd);
         _queueHead = _queueEnd = 0;
-        if (_queue.Length < _slots.Count) _queue = new Action?[Math.Max(_slots.Count, _queue.Length * 2)];
-        var entries = _entries;
-        var queue = _queue;
-        int end = 0, index = _index;
-        for (int i = 0; i < _entryEnd; i++)
-        {
-            ref var e = ref entries[i];
-            if (e.Action is null) continue;
-            int n = e.Frequency;
-            if (n <= 1 || index % n == 0) queue[end++] = e.Action;
-        }
-        _queueEnd = end;
+        _roundLive = true;
+        _roundPos = 0;
+        _roundEnd = _entryEnd;
+        _roundIndex = _index;
         _index++;
     }
 
     private static void RunQueue()
     {
-        if (_queueHead == _queueEnd) BuildRound();
-        int c = _queueEnd - _queueHead;
-        if (c == 0) return;
+        if (RoundDone) BuildRound();
         var t0 = Time.RealtimeSinceStartupDouble;
         var lastCheck = t0;
         int interval = 1, untilCheck = 1;
-        var queue = _queue;
-        for (int i = 0; i < c; i++)
+        // Each action is taken off the round before it is called, so an action that throws is not run again.
+        for (var a = TakeNext(); a is not null; a = TakeNext())
         {
-            // Taken off the queue before the call, so an action that throws is not run again.
-            var a = queue[_queueHead++];
-            a?.Invoke();
+            a();
             if (--untilCheck > 0) continue;
             var now = Time.RealtimeSinceStartupDouble;
             var used = now - t0;
@@ -227,6 +275,7 @@ public class UpdateDispatcher : IDisposable
         RemoveAll();
         Array.Clear(_queue, 0, _queueEnd);
         _queueHead = _queueEnd = 0;
+        _roundLive = false;
         _index = 0;
     }
 
