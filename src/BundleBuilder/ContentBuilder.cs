@@ -48,6 +48,7 @@ public static class ContentBuilder
     public static SortedDictionary<string, byte[]> BuildFiles(BuildOptions o)
     {
         if (!Directory.Exists(o.ContentDir)) throw new BuildException($"content folder {o.ContentDir} not found");
+        Client.Library.ClientAssetKinds.Register();
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var mapped = ReadMappedBundles(Path.Combine(o.ContentDir, BundlesFolder));
         var owner = CheckDuplicates(mapped);

@@ -13,7 +13,8 @@ public static class EmbeddedGameServer
     public static StandInSuite? Suite { get; private set; }
 
     /// <summary>The game server address for this run (without a channel path).</summary>
-    public static string Start(string? serverUrl, string? scenarioPath = null)
+    /// <param name="serverScenarioPath">Extra answers and faults of the stand-in game server (a <see cref="ServerScenario"/> file), or null.</param>
+    public static string Start(string? serverUrl, string? scenarioPath = null, string? serverScenarioPath = null)
     {
         var settings = ServerSettings.LoadDefault();
         ConnectSecrets.Current = ConnectSecrets.Load(ServerSettings.DefaultPath);
@@ -30,7 +31,11 @@ public static class EmbeddedGameServer
             }
             // The request log lives in the data folder; when that cannot be written the log stays in memory.
             var requestLog = StoragePaths.PersistentProblem is null ? Path.Combine(StoragePaths.PersistentPath, "server-requests.jsonl") : null;
-            Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath, requestLog, line => EngineLog.Info("stand-in: {0}", line));
+            var serverScenario = serverScenarioPath is null ? null : ServerScenario.Load(serverScenarioPath);
+            if (serverScenario is not null)
+                EngineLog.Info("stand-in game server scenario {0}: answers {1}; faults {2}", serverScenarioPath,
+                    string.Join(", ", serverScenario.Fixtures.Keys), string.Join(", ", serverScenario.Faults.Keys));
+            Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath, requestLog, line => EngineLog.Info("stand-in: {0}", line), serverScenario);
             baseUrl = Suite.GameUrl;
             EngineLog.Info("stand-in game server on {0}, files on {1}, event bus on 127.0.0.1:{2}", Suite.GameUrl, Suite.Files.BaseUrl, Suite.Bus.Port);
         }
@@ -53,7 +58,14 @@ public static class EmbeddedGameServer
 
     public static void Stop()
     {
-        Suite?.Dispose();
+        if (Suite is null) return;
+        // Stopping awaits inside the web host; on the frame loop's context those continuations would wait for a
+        // frame that never comes, so the stop runs without it.
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { Suite.Dispose(); }
+        finally { SynchronizationContext.SetSynchronizationContext(context); }
         Suite = null;
+        EngineLog.Info("stand-ins stopped");
     }
 }

@@ -40,6 +40,28 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_temporary_files_that_killed_writes_left_and_keeps_those_of_running_writers()
+    {
+        Directory.CreateDirectory(_dir);
+        string Temp(int pid) => Path.Combine(_dir, $".{StoredPrefs.FileName}.{pid}.{Guid.NewGuid():N}.tmp");
+        var dead = Temp(int.MaxValue - 1);
+        var own = Temp(Environment.ProcessId);
+        var live = Temp(1);
+        var unrelated = Path.Combine(_dir, ".notes.tmp");
+        foreach (var f in new[] { dead, own, live, unrelated }) File.WriteAllText(f, "{");
+        using (NewHost())
+        {
+            Assert.False(File.Exists(dead));
+            Assert.False(File.Exists(own));
+            Assert.True(File.Exists(unrelated));
+            bool pid1Runs;
+            try { using var p = System.Diagnostics.Process.GetProcessById(1); pid1Runs = !p.HasExited; }
+            catch (ArgumentException) { pid1Runs = false; }
+            Assert.Equal(pid1Runs, File.Exists(live));
+        }
+    }
+
+    [Fact]
     public void Corrupt_prefs_file_is_kept_aside_and_the_run_starts_empty()
     {
         Directory.CreateDirectory(_dir);
@@ -123,6 +145,25 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(lines, l => l.Contains("INFO hello world"));
         Assert.Contains(lines, l => l.Contains("WARNING braces {not a format} here"));
         Assert.Contains(lines, l => l.Contains("ERROR two\\nlines"));
+    }
+
+    [Fact]
+    public void The_previous_run_s_log_is_kept_as_client_log_1_and_finer_levels_are_named_once()
+    {
+        using (NewHost()) EngineLog.Info("first run");
+        using (NewHost())
+        {
+            EngineLog.Info("second run");
+            EngineLog.Leveled(LogType.Info, "Verbose", "greeting {0}", "sent");
+        }
+        using (NewHost()) EngineLog.Info("third run");
+        var current = File.ReadAllText(Path.Combine(_dir, "client.log"));
+        var previous = File.ReadAllLines(Path.Combine(_dir, "client.log.1"));
+        Assert.Contains("third run", current);
+        Assert.DoesNotContain("second run", current);
+        Assert.Contains(previous, l => l.Contains("INFO second run"));
+        Assert.Contains(previous, l => l.EndsWith(" VERBOSE greeting sent", StringComparison.Ordinal));
+        Assert.DoesNotContain(previous, l => l.Contains("first run"));
     }
 
     [Fact]

@@ -1,9 +1,11 @@
-// Writes docs/lua-api.md (or the path given) from the client's exposure table.
+// Writes docs/lua-api.md (or the path given) from the client's exposure table, with the one-line summaries of the
+// XML doc comments that the client's and engine's builds write beside their assemblies.
 using Client.Library;
 using Client.Library.LuaBinding;
 
 var path = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "docs", "lua-api.md");
-File.WriteAllText(path, LuaApiDocument.Write(LuaTagConfig.CreateExposure()));
+var docs = new XmlDocComments();
+File.WriteAllText(path, LuaApiDocument.Write(LuaTagConfig.CreateExposure(), docs.Describe));
 Console.WriteLine("wrote " + path);
 return 0;
 

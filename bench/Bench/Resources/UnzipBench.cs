@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Client.Library;
@@ -8,7 +9,9 @@ namespace Bench.Resources;
 
 /// <summary>
 /// Extracting one 50 MB update archive of 12,800 small files with the extraction workers beside "unzip -q" of the same
-/// archive; each run goes into an empty folder and is timed whole, from start to the last file written.
+/// archive; each run goes into an empty folder and is timed whole, from start to the last file written. The workers
+/// check every entry's size and CRC-32; with the file list they also check each file's size and MD5. The checks alone
+/// (CRC-32 and MD5 of the same bytes in memory) show what verifying costs.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1)]
 public class UnzipBench
@@ -19,6 +22,8 @@ public class UnzipBench
     private readonly string _root = Path.Combine(Path.GetTempPath(), "bench-unzip");
     private string _archive = "";
     private string _target = "";
+    private byte[][] _contents = Array.Empty<byte[]>();
+    private Dictionary<string, SavedFileInfo> _fileList = new();
 
     [GlobalSetup]
     public void Setup()
@@ -26,13 +31,16 @@ public class UnzipBench
         Directory.CreateDirectory(_root);
         _archive = Path.Combine(_root, "update_50mb.zip").Replace('\\', '/');
         var rnd = new Random(7);
-        var data = new byte[FileSize];
+        _contents = new byte[Files][];
         using var zip = ZipFile.Open(_archive, ZipArchiveMode.Create);
         for (int i = 0; i < Files; i++)
         {
+            var data = _contents[i] = new byte[FileSize];
             rnd.NextBytes(data);
-            using var s = zip.CreateEntry($"res/d{i / 200:000}/f{i:00000}.uab", CompressionLevel.Fastest).Open();
+            var name = $"res/d{i / 200:000}/f{i:00000}.uab";
+            using var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
             s.Write(data);
+            _fileList[name] = new SavedFileInfo { filePath = name, md5 = Convert.ToHexStringLower(MD5.HashData(data)), size = data.Length };
         }
     }
 
@@ -57,9 +65,26 @@ public class UnzipBench
     }
 
     [Benchmark]
-    public int ExtractionWorkers()
+    public int ExtractionWorkers() => Extract(null);
+
+    [Benchmark]
+    public int ExtractionWorkersWithFileList() => Extract(_fileList);
+
+    [Benchmark]
+    public uint ChecksOnly()
     {
-        var unzip = new Unzip();
+        uint all = 0;
+        foreach (var data in _contents)
+        {
+            all ^= Crc32.Compute(data);
+            all ^= MD5.HashData(data)[0];
+        }
+        return all;
+    }
+
+    private int Extract(IReadOnlyDictionary<string, SavedFileInfo>? fileList)
+    {
+        var unzip = new Unzip { Expected = fileList };
         unzip.ThreadingUnzip(new List<string> { _archive }, _target, new FileInfos(), 1);
         while (!unzip.IsSettled) Thread.Sleep(1);
         if (unzip.HasFailed) throw new InvalidOperationException(string.Join("; ", unzip.Errors));

@@ -6,6 +6,8 @@ local json = require("rapidjson")
 
 local Launcher = {}
 local status
+-- Set from the login click until the greeting is answered (or a warning says it failed).
+local loggingIn = false
 
 local function setStatus(text)
     if status ~= nil then status.text = text end
@@ -16,10 +18,27 @@ local function textOf(view, path)
     return child and child:GetComponent("Engine.UI.Text") or nil
 end
 
+-- Buttons answer through the extended button: its click guard drops a second click within OneShotDuration
+-- seconds (a double click), and the callback gets the sender name and the button's object.
 local function onClick(view, path, fn)
     local child = view.Transform:Find(path)
     if child == nil then return end
-    child:GetComponent("Engine.UI.Button").OnClick:AddListener(fn)
+    local button = child:GetComponent("Client.Library.ExtendButton")
+    if button == nil then
+        child:GetComponent("Engine.UI.Button").OnClick:AddListener(fn)
+        return
+    end
+    button.OneShotDuration = 0.5
+    button.OnClick = function(sender, go) fn() end
+end
+
+-- Warnings the client hands to the scripts (message 16): a failed request, a server error.
+-- The payload is { title, button caption, text, confirm callback }.
+local function onWarning(payload)
+    loggingIn = false
+    local title, text = payload[0], payload[2]
+    setStatus((title ~= nil and title ~= "" and (title .. "：") or "") .. tostring(text or ""))
+    Debuger.LogFormat("演示游戏：警告 {0} {1}", tostring(title), tostring(text))
 end
 
 local function loadProtocols()
@@ -27,7 +46,7 @@ local function loadProtocols()
     local names = helper:allPbNames()
     for i = 0, names.Length - 1 do
         local ok, err = pb.load(helper:loadPbFile(names[i]))
-        if not ok then Debuger.LogFormat("协议加载失败 {0}", { names[i] .. ": " .. tostring(err) }) end
+        if not ok then Debuger.LogFormat("协议加载失败 {0}", names[i] .. ": " .. tostring(err)) end
     end
 end
 
@@ -35,6 +54,7 @@ local function greet(login)
     local body = pb.encode("demo.HelloReq", { uid = login.uid, token = login.token, channel = login.channel })
     setStatus("正在连接游戏服务器……")
     CS.HttpBehaviour.instance:GameHttpRequest("hello", CS.LuaHttpParam.CreateHttpParam(body), function(param)
+        loggingIn = false
         local resp = pb.decode("demo.HelloResp", param.bytes or "")
         if resp.ok then
             setStatus(string.format("%s，%s（第 %d 次）", resp.nickname, resp.motd, resp.visits))
@@ -47,10 +67,14 @@ local function greet(login)
 end
 
 local function login()
+    -- One login at a time, however often the button is pressed.
+    if loggingIn then return end
+    loggingIn = true
     setStatus("正在登录……")
     CS.SDKHelper.instance:login(function(msg)
         local ok, answer = pcall(json.decode, msg)
         if not ok or type(answer) ~= "table" then
+            loggingIn = false
             setStatus("登录失败")
             return
         end
@@ -78,14 +102,14 @@ local function showFirstScreen()
         status = textOf(view, "Status")
         local notesOk, notes = pcall(require, "DemoNotes")
         local version = textOf(view, "Version")
-        if not notesOk then Debuger.LogFormat("DemoNotes: {0}", { tostring(notes) }) end
+        if not notesOk then Debuger.LogFormat("DemoNotes: {0}", tostring(notes)) end
         if version ~= nil then
             if notesOk then version.text = "资源版本 " .. notes.version .. "  " .. notes.text end
         end
         -- The first screen replaces the splash.
         local splash = Engine.SceneObject.Find("Canvas/start")
         if splash ~= nil then Engine.EngineObject.Destroy(splash) end
-        Debuger.LogFormat("演示游戏：首页已显示", {})
+        Debuger.LogFormat("演示游戏：首页已显示")
         onClick(view, "_btnLogin", login)
         onClick(view, "_btnRelaunch", function() CS.MsgCenter.Broadcast(CS.SysMsgDef.Notify_ReLaunch, nil) end)
         onClick(view, "_btnQuit", function() Engine.Application.Quit() end)
@@ -97,6 +121,7 @@ local function showFirstScreen()
 end
 
 function DoInit()
+    CS.MsgCenter.Subscribe(CS.SysMsgDef.Notify_Hint, onWarning)
     loadProtocols()
     CS.HttpBehaviour.instance.gameServerURL = CS.ConfigUtil.instance:loadStrValue("gameServer", "")
     showFirstScreen()

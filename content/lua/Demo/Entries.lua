@@ -5,4 +5,9 @@ return {
     "Demo.BoundView",
     "Demo.Lists",
     "Demo.Audio",
+    "Demo.ChatBars",
+    "Demo.Console",
+    "Demo.Skeleton",
+    "Demo.Effects",
+    "Demo.Helpers",
 }

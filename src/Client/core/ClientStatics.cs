@@ -12,15 +12,20 @@ internal static class ClientStatics
         SDKHelper.ResetForNewRun();
         InternalTime.ResetForNewRun();
         Utils.ResetForNewRun();
+        TweenUtils.ResetForNewRun();
+        EngineHelper.ResetForNewRun();
         DebugSettings.ResetForNewRun();
         ConfigUtil.ResetForNewRun();
         Unzip.ResetForNewRun();
+        ResourceUpdateManager.ResetForNewRun();
         UnZipHintHelper.ResetForNewRun();
         NetScriptHooks.ResetForNewRun();
         UIRelayHooks.ResetForNewRun();
-        TextureRenderHook.ResetForNewRun();
         UIExample.UIBase.CommonPopUpConfirmView.ResetForNewRun();
         LuaHelper.ResetForNewRun();
         SysDelegate.ResetForNewRun();
+        MobileConsoleSettings.ResetForNewRun();
+        DynamicLive2dProxySetter.ResetAll();
+        Live2dFilesSetting.FileListMapping.Clear();
     }
 }

@@ -19,6 +19,17 @@ public static class LuaTagConfig
         typeof(WaitForSeconds), typeof(WebRequest), typeof(Application), typeof(Screen), typeof(Clipboard),
         typeof(Camera), typeof(Renderer), typeof(Material), typeof(Texture2D), typeof(Sprite), typeof(TextAsset),
         typeof(AnimationClip), typeof(AnimationCurve), typeof(AudioClip),
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(RuntimeAnimatorController), typeof(AnimatorController),
+        typeof(AnimatorOverrideController), typeof(Animation), typeof(AnimationClipState),
+
+        // the skeletal runtime: scene skeleton, UI skeleton graphic, bones, followers, state and entries
+        typeof(Engine.Skeletal.SkeletonAnimation), typeof(Engine.Skeletal.SkeletonGraphic), typeof(Engine.Skeletal.Bone),
+        typeof(Engine.Skeletal.UIBoneFollower), typeof(Engine.Skeletal.BoneFollower), typeof(Engine.Skeletal.Skeleton),
+        typeof(Engine.Skeletal.AnimationState), typeof(Engine.Skeletal.TrackEntry), typeof(Engine.Skeletal.Event),
+        typeof(Engine.Skeletal.EventData), typeof(Engine.Skeletal.SkeletonDataAsset), typeof(Engine.Skeletal.SkeletonData),
+        typeof(Engine.Skeletal.Animation),
+        typeof(Shader), typeof(Texture), typeof(RenderTexture), typeof(RenderTextureFormat), typeof(Graphics), typeof(FilterMode),
+        typeof(TextureWrapMode), typeof(CameraClearFlags), typeof(Mesh), typeof(MeshFilter), typeof(MeshRenderer), typeof(SpriteRenderer),
 
         // engine UI
         typeof(Engine.UI.Canvas), typeof(Engine.UI.CanvasGroup), typeof(Engine.UI.CanvasRenderer), typeof(Engine.UI.Graphic),
@@ -27,6 +38,7 @@ public static class LuaTagConfig
         typeof(Engine.UI.ScrollRect), typeof(Engine.UI.InputField), typeof(Engine.UI.Dropdown), typeof(Engine.UI.UIEvent),
         typeof(Engine.UI.HorizontalLayoutGroup), typeof(Engine.UI.VerticalLayoutGroup), typeof(Engine.UI.GridLayoutGroup),
         typeof(Engine.UI.PointerEventData),
+        typeof(Engine.UI.SdfText), typeof(Engine.UI.Mask), typeof(Engine.UI.VertexGradient), typeof(Engine.UI.SdfColorGradient),
 
         // engine timelines and tweens
         typeof(TimelineAsset), typeof(Director), typeof(DirectorWrapMode), typeof(DirectorUpdateMode),
@@ -49,6 +61,8 @@ public static class LuaTagConfig
 
         // resources
         typeof(ResManager), typeof(ObjectCache), typeof(LanHintItem), typeof(ResourceUpdateManager),
+        typeof(IconData), typeof(DynamicImageSetter), typeof(DynamicRawImageSetter), typeof(DynamicCircleImageSetter),
+        typeof(DynamicTimeLinePlayer), typeof(DynamicSkeletonGraphicSetter),
 
         // ui: relays, shared views, sorting, fitting
         typeof(ExtendButton), typeof(InputChangedListener), typeof(TestDrag),
@@ -56,18 +70,31 @@ public static class LuaTagConfig
         typeof(UIRaycaster), typeof(CanvasRecord),
         typeof(RectPosAutoSetter),
         typeof(ItemSlot), typeof(UIItemGrid),
+        typeof(UIProgressBar), typeof(UIProgressBar.ProgressBarMode), typeof(UIProgressBar.ProgressBarType), typeof(UIDoubleProgressBar),
+        typeof(FillBar), typeof(FillBar.FillBarFillType), typeof(FillBar.FillBarFillDiretcion),
+        typeof(DragView), typeof(DragSlot),
+        // inline texts reach scripts for their link clicks only; the rest of their work stays on the client side
+        typeof(InlineText), typeof(InlineText.HrefClickEvent), typeof(InlineSpriteText), typeof(InlineSpriteText.HrefClickEvent),
+        typeof(Engine.UI.UIEvent<string>),
         typeof(ScrollRectZedodi), typeof(ScrollRectZedodi.MovementType), typeof(ScrollRectZedodi.ScrollbarVisibility),
         typeof(ScrollRectZedodi.MoveDirection), typeof(ScrollRectZedodi.ScrollRectEvent), typeof(Engine.UI.Scrollbar),
+        typeof(Gradient), typeof(BaseImage), typeof(CircleImage), typeof(SdfFontSetter), typeof(FrameWork.SdfStylePreset),
+        typeof(CanvasUiExtension),
 
         // utility
-        typeof(Utils), typeof(EngineHelper),
+        typeof(Utils), typeof(EngineHelper), typeof(StaticUtility),
+        typeof(TweenUtils), typeof(EngineExtension),
 
         // presentation
-        typeof(TimeLineAnimationControl),
+        typeof(TimeLineAnimationControl), typeof(SpineHelper), typeof(BoneFollowerSimple),
         typeof(AudioManager), typeof(SoundTbl),
+        typeof(TextureRender), typeof(SetFlowTexMaterial), typeof(HueEditor), typeof(OnhookBgMove), typeof(FrameTest), typeof(FrameTest.Type),
 
         // native
         typeof(SDKHelper),
+
+        // debug: the game-time frame-rate detector, the console's front (inert while the console is off)
+        typeof(PausableFPSDetector), typeof(DebugConsole),
 
         // lua: the host, the view binding and the script-driven components, the value carriers
         typeof(LuaHelper),
@@ -93,10 +120,12 @@ public static class LuaTagConfig
         typeof(Func<LuaTable, SceneObject, LuaTable>), typeof(Func<LuaTable, SceneObject, string>),
         typeof(Func<object[], object>), typeof(Func<LuaTable, string, SceneObject, LuaTable>),
         typeof(Action<LuaTable, Engine.UI.PointerEventData>),
-        typeof(Action<bool, object?[]?>), typeof(Action<ItemSlot>),
+        typeof(Action<bool, object?[]?>), typeof(Action<ItemSlot>), typeof(Action<string>),
 
         typeof(ActionDelegate), typeof(ActionBoolDelegate), typeof(ActionIntDelegate), typeof(ActionStringDelegate),
         typeof(DoActionDelegate), typeof(MsgAction), typeof(ShowWarningDelegate), typeof(ShowAlertView), typeof(ShowHintFunc),
+        typeof(OnSkeletonGraphicAction), typeof(OnMsgReceivedAction),
+        typeof(Engine.Skeletal.TrackEntryDelegate), typeof(Engine.Skeletal.TrackEntryEventDelegate),
     };
 
     /// <summary>Members left out: type, member name.</summary>
@@ -128,6 +157,11 @@ public static class LuaTagConfig
         new() { "Client.Library.ScrollRectZedodi", "UpdateCoupleOfSlots" },
         new() { "Client.Library.ScrollRectZedodi", "ResetContentPos" },
         new() { "Client.Library.ScrollRectZedodi", "MoveToEndWhenRefreshed" },
+        // the bars' own initialisation and redraw run inside them
+        new() { "Client.Library.UIProgressBar", "initailize" },
+        new() { "Client.Library.UIProgressBar", "RefreshViewByValue" },
+        new() { "Client.Library.UIDoubleProgressBar", "initialize" },
+        new() { "Client.Library.UIDoubleProgressBar", "RefreshViewByValue" },
         // the binder's name memo is its own
         new() { "Client.Library.ComponentsBinder", "GetConcatString" },
         // decoded sound data stays on the engine side
@@ -135,6 +169,16 @@ public static class LuaTagConfig
         // start-up's own bookkeeping
         new() { "Client.Library.Launcher", "StepTimings" },
         new() { "Client.Library.Launcher", "isFirstDevice" },
+        // the detector's counters are read through FPS and AccSec
+        new() { "Client.Library.PausableFPSDetector", "frame" },
+        new() { "Client.Library.PausableFPSDetector", "accSec" },
+        // the timeline player's track lookup answers a pair, for the client side only
+        new() { "Client.Library.DynamicTimeLinePlayer", "FindTrack" },
+        // the capture's steps and its working textures
+        new() { "Client.Library.TextureRender", "Capture" },
+        new() { "Client.Library.TextureRender", "Blur" },
+        new() { "Client.Library.TextureRender", "mRender" },
+        new() { "Client.Library.TextureRender", "tex" },
     };
 
     /// <summary>The exposure table the client's Lua state is created with.</summary>

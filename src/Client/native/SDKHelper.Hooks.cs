@@ -18,6 +18,7 @@ public partial class SDKHelper
     /// <summary>The loading hook: the root manager shows its mask on message 31.</summary>
     public void ShowLoading() => MsgCenter.Broadcast(SysMsgDef.Notify_Showloading, true);
 
+    /// <summary>The loading hook: hides the loading mask (message 31 false).</summary>
     public void HideLoading() => MsgCenter.Broadcast(SysMsgDef.Notify_Showloading, false);
 
     /// <summary>The hint hook: the text goes to the SDK.</summary>
@@ -27,6 +28,12 @@ public partial class SDKHelper
     protected override void Update()
     {
         if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        // Over an open system dialog the back key is that dialog's cancel.
+        if (UIExample.UIBase.CommonPopUpConfirmView.IsOpen)
+        {
+            UIExample.UIBase.CommonPopUpConfirmView.Cancel();
+            return;
+        }
         var hint = UnZipHintHelper.instance.CheckLanHint();
         if (activity is not null && enableSDK && SDKQuit)
         {

@@ -25,7 +25,9 @@ public partial class SDKHelper
     public int SendNotification(string title, string text, string channelId, long afterSeconds, string? icon) =>
         LocalNotifications.Send(title, text, channelId, afterSeconds, icon ?? "app_icon", "small_icon");
 
+    /// <summary>Cancels one scheduled local notification by id.</summary>
     public void CancelNotification(int id) => LocalNotifications.Cancel(id);
 
+    /// <summary>Cancels every scheduled local notification.</summary>
     public void CancelAllNotifications() => LocalNotifications.CancelAll();
 }

@@ -111,37 +111,45 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
         }
     }
 
+    /// <summary>Asks the SDK to open the store page of a newer package.</summary>
     public void gameUpdate(string url, bool download) => Call("gameUpdate", url);
 
     public void onUpdateInfo(string power, string level, string vip, string balance) => Call("onUpdateInfo", power, level, vip, balance);
 
+    /// <summary>Tells the SDK a role was created.</summary>
     public void createRole(string zone, string userId, string playerName, string gender, string power, string level, string vip, string balance, string createTime) =>
         Call("createRole", zone, userId, playerName, gender, power, level, vip, balance, createTime);
 
+    /// <summary>Tells the SDK the player entered the game with this role.</summary>
     public void enterGame(string zone, string userId, string playerName, string gender, string power, string level, string vip, string balance, string createTime)
     {
         AppData.instance.IsLogined = true;
         Call("enterGame", zone, userId, playerName, gender, power, level, vip, balance, createTime);
     }
 
+    /// <summary>Asks the channel SDK to log the player in; `loginCallBack` gets the SDK's JSON answer (uid, token, channel).</summary>
     public void login(ActionStringDelegate loginCallBack)
     {
         this.loginCallBack = loginCallBack;
         Call("login");
     }
 
+    /// <summary>Asks the channel SDK to log out; the SDK's answer relaunches the game (message 23).</summary>
     public void logout()
     {
         if (enableSDK) Call("logout");
     }
 
+    /// <summary>Tells the SDK's analytics the account registered.</summary>
     public void OnRegister(string accountId) => Call("onRegister", accountId);
 
+    /// <summary>Tells the SDK's analytics the account logged in.</summary>
     public void OnLogin(string accountId) => Call("onLogin", accountId);
 
     public void newGuide(string groupId, string guideId, string power, string level, string vip, string balance) =>
         Call("newGuide", groupId, guideId, power, level, vip, balance);
 
+    /// <summary>Sends an analytics event through the SDK.</summary>
     public void LogEvent(string eventType, string eventName, string customKey, string args) => Call("logEvent", eventType, eventName, customKey, args);
 
     public void LogRoleEvent(string power, string level, string vip, string balance, string eventType, string eventName, string customKey, string args) =>
@@ -153,6 +161,7 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
     public void logResource(string power, string level, string vip, string balance, long opType, long subOpType, string target, string subTarget, string reson, string cost, string gain) =>
         Call("logResource", power, level, vip, balance, opType, subOpType, target, subTarget, reson, cost, gain);
 
+    /// <summary>Shows a reward video; `rewardAction` runs when it was watched, `notReadyAction` when none is ready.</summary>
     public void OnShowUpRewardVedio(ActionDelegate rewardAction, ActionDelegate notReadyAction)
     {
         this.rewardAction = rewardAction;
@@ -160,20 +169,26 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
         Call("showUpRewardVedio", nameof(OnUpRewardVedioGetReward), nameof(OnUpRewardVedioDontReady));
     }
 
+    /// <summary>Runs a named SDK action with a parameter text; `callBack` gets the SDK's JSON answer.</summary>
     public void doAction(string actionName, string param, ActionStringDelegate callBack)
     {
         actionCallBack = callBack;
         Call("doAction", actionName, nameof(doActioCallBack), param);
     }
 
+    /// <summary>Sends an attribution event through the SDK.</summary>
     public void SendAfEvent(string eventName) => Call("sendAfEvent", eventName);
 
+    /// <summary>Opens the SDK's account page.</summary>
     public void OpenUserCenter() => Call("enterUserCenter");
 
+    /// <summary>Opens the system's notification settings of the game.</summary>
     public void ToNotificationSetting() => Call("toNotificationSetting");
 
+    /// <summary>Copies the text (a string) to the system clipboard.</summary>
     public void CopyTextToClipboard(object obj) => Clipboard.Text = (string)obj;
 
+    /// <summary>Whether the player allows the game's notifications.</summary>
     public bool CheckNotificationEnable()
     {
         var r = CallBool("checkNotificationEnable");
@@ -183,8 +198,26 @@ public partial class SDKHelper : SingletonBehaviour<SDKHelper>
 
     // Answers from the SDK, delivered as messages to this object.
 
-    public void loginSuccess(string msg) => loginCallBack?.Invoke(msg);
+    /// <summary>The SDK's login answer (delivered as a message); calls the login callback.</summary>
+    public void loginSuccess(string msg)
+    {
+        EngineLog.Info("login: the SDK signed in user {0}", LoginUser(msg));
+        loginCallBack?.Invoke(msg);
+    }
 
+    /// <summary>The user id of a login answer, for the log (the answer's token stays out of it).</summary>
+    private static string LoginUser(string msg)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(msg);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("uid", out var uid)
+                ? uid.ToString() : "(no uid in the answer)";
+        }
+        catch (System.Text.Json.JsonException) { return "(the answer is not JSON)"; }
+    }
+
+    /// <summary>The SDK's logout answer (delivered as a message): relaunches the game.</summary>
     public void doLogout(string msg) => MsgCenter.Broadcast(SysMsgDef.Notify_ReLaunch, null);
 
     public void OnUpRewardVedioGetReward(string msg) => rewardAction?.Invoke();

@@ -12,4 +12,6 @@ public abstract class AbstractWWWAdapter : IDisposable
     public abstract byte[]? bytes { get; }
     /// <summary>Null when the request succeeded, otherwise an error text.</summary>
     public abstract string? error { get; }
+    /// <summary>What went wrong, in words, for the log (the error text itself may be only a code).</summary>
+    public virtual string? cause => error;
 }

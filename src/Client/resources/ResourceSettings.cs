@@ -20,6 +20,9 @@ public static class ResourceSettings
     /// <summary>Where back-update archives are downloaded.</summary>
     public static string BackUpdatePath => Path.Combine(StoragePaths.PersistentPath, "backdownload");
 
+    /// <summary>Beside the resource folder: archives are extracted and verified here before their files move into place.</summary>
+    public static string StagingPath => Path.Combine(StoragePaths.PersistentPath, "staging");
+
     public static string LocalConfigPath => StoragePaths.PackagedPath + "/config.json";
 
     public static string DownloadConfigPath => Path.Combine(ResRoot, "config.json");

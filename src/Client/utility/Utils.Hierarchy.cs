@@ -5,6 +5,17 @@ namespace Client.Library;
 
 public static partial class Utils
 {
+    /// <summary>The first enabled camera on an active object whose culling mask takes the layer (mod 32); none when no camera does.</summary>
+    public static Camera? FindCameraForLayer(int layer)
+    {
+        foreach (var cam in EngineObject.FindObjectsOfType<Camera>())
+            if (cam.Enabled && cam.SeesLayer(layer)) return cam;
+        return null;
+    }
+
+    /// <summary>Hands the object's subtree to static batching: its meshes are combined, one per material.</summary>
+    public static void Combine(SceneObject scene) => StaticBatching.Combine(Required(scene));
+
     public static void SetScale(Transform trans, float scaleX, float scaleY, float scaleZ)
     {
         Required(trans).LocalScale = new Vector3(scaleX, scaleY, scaleZ);

@@ -53,6 +53,61 @@ public static partial class Utils
     }
 
     /// <summary>Sets the game's time scale and the fixed step to its normal value times the scale.</summary>
+    /// <summary>Writes a PNG of the screen reduced by 2^min(power, 2) (a negative power keeps the full size), once the current frame is drawn.</summary>
+    /// <remarks>The reduction averages blocks of pixels (the mip level of that size); a backend without pixels writes a transparent image.</remarks>
+    public static void ScreenShotToPNG(int power, string dir)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dir);
+        int level = Math.Clamp(power, 0, 2);
+        void Write(Texture2D? shot)
+        {
+            int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            var full = shot ?? new Texture2D(w, h) { Name = "ScreenShot" };
+            var small = ReduceByMip(full, level);
+            try
+            {
+                var bytes = small.EncodeToPNG();
+                var path = Path.GetFullPath(dir);
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                File.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error("The screenshot could not be written to {0}: {1}", dir, e.Message);
+            }
+            finally
+            {
+                if (!ReferenceEquals(small, full)) EngineObject.DestroyImmediate(small);
+                EngineObject.DestroyImmediate(full);
+            }
+        }
+        if (RenderBackends.Current is { } backend) backend.RequestCapture(Write);
+        else Write(null);
+    }
+
+    /// <summary>The image at mip level L: each pixel the average of a 2^L square, size (w >> L) x (h >> L).</summary>
+    private static Texture2D ReduceByMip(Texture2D src, int level)
+    {
+        if (level <= 0) return src;
+        int d = 1 << level;
+        int w = Math.Max(1, src.Width / d), h = Math.Max(1, src.Height / d);
+        var dst = new Texture2D(w, h) { Name = src.Name };
+        var sp = src.RawPixels;
+        var dp = dst.RawPixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = 0, n = 0;
+                    for (int yy = y * d; yy < Math.Min(src.Height, y * d + d); yy++)
+                        for (int xx = x * d; xx < Math.Min(src.Width, x * d + d); xx++) { sum += sp[(yy * src.Width + xx) * 4 + c]; n++; }
+                    dp[(y * w + x) * 4 + c] = (byte)(n > 0 ? sum / n : 0);
+                }
+        dst.Apply();
+        return dst;
+    }
+
     public static void SetTimeScale(float scale)
     {
         s_normalFixedStep ??= Time.FixedDeltaTime;

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Engine;
 
 namespace Desktop.Sdk;
 
@@ -25,18 +23,5 @@ public sealed class DesktopSdkSettings
     [JsonPropertyName("rewardVideoReady")] public bool RewardVideoReady { get; set; } = true;
 
     /// <summary>Reads the settings; a missing file gives the defaults, an unreadable one is logged and gives the defaults.</summary>
-    public static DesktopSdkSettings Load(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new DesktopSdkSettings();
-        try
-        {
-            return JsonSerializer.Deserialize<DesktopSdkSettings>(File.ReadAllBytes(path)) ?? new DesktopSdkSettings();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error("Desktop SDK settings {0} unreadable, using defaults: {1}", path, e.Message);
-            return new DesktopSdkSettings();
-        }
-    }
+    public static DesktopSdkSettings Load(string folder) => JsonSettingsFile.Load<DesktopSdkSettings>(folder, FileName, "Desktop SDK settings");
 }

@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
 
     protected Behaviour() => Callbacks = BehaviourCallbacks.For(GetType());
 
+    /// <summary>Whether the behaviour runs its per-frame callbacks; off calls its disable handler.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -25,6 +26,7 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Enabled, not destroyed, and its scene object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     protected virtual void Awake() { }
@@ -41,6 +43,8 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool pause) { }
     protected virtual void OnApplicationQuit() { }
     protected internal virtual void OnRectTransformDimensionsChange() { }
+    /// <summary>Immediate-mode GUI: called once a frame, after layout, to place and handle <see cref="Gui.GUI"/> controls.</summary>
+    protected virtual void OnGUI() { }
 
     internal override void OnAttached()
     {
@@ -94,6 +98,7 @@ public abstract class Behaviour : Component
     internal void RunUpdate() => World.Guard(this, "Update", Update);
     internal void RunFixedUpdate() => World.Guard(this, "FixedUpdate", FixedUpdate);
     internal void RunLateUpdate() => World.Guard(this, "LateUpdate", LateUpdate);
+    internal void RunGui() => World.Guard(this, "OnGUI", OnGUI);
     internal void RunFocus(bool f) => World.Guard(this, "OnApplicationFocus", () => OnApplicationFocus(f));
     internal void RunPause(bool p) => World.Guard(this, "OnApplicationPause", () => OnApplicationPause(p));
     internal void RunQuit() => World.Guard(this, "OnApplicationQuit", OnApplicationQuit);
@@ -101,8 +106,10 @@ public abstract class Behaviour : Component
     /// <summary>Starts a frame routine owned by this behaviour; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
 
+    /// <summary>Stops one frame routine started by this behaviour.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every frame routine this behaviour started.</summary>
     public void StopAllRoutines() => Routines.StopOwnedBy(this);
 }
 
@@ -111,7 +118,7 @@ internal sealed class BehaviourCallbacks
 {
     private static readonly Dictionary<Type, BehaviourCallbacks> s_cache = new();
 
-    public bool Update, FixedUpdate, LateUpdate, Start;
+    public bool Update, FixedUpdate, LateUpdate, Start, Gui;
 
     public static BehaviourCallbacks For(Type t)
     {
@@ -124,6 +131,7 @@ internal sealed class BehaviourCallbacks
                 FixedUpdate = Overrides(t, "FixedUpdate"),
                 LateUpdate = Overrides(t, "LateUpdate"),
                 Start = Overrides(t, "Start") || Overrides(t, "StartAsync"),
+                Gui = Overrides(t, "OnGUI"),
             };
             s_cache[t] = c;
             return c;

@@ -9,12 +9,16 @@ public abstract partial class EngineObject
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref s_nextId);
 
+    /// <summary>A number unique to this object within the run.</summary>
     public int InstanceId { get; }
 
+    /// <summary>The object's name (a component's is its scene object's).</summary>
     public virtual string Name { get => _name; set => _name = value ?? ""; }
 
+    /// <summary>True once the object was destroyed; scripts then get nil for it.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Whether the object exists and was not destroyed.</summary>
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);

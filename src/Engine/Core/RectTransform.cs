@@ -24,12 +24,18 @@ public class RectTransform : Transform
     /// <summary>Raised after the rectangle's size or pivot changed (also when the parent's change moved it).</summary>
     public event Action<RectTransform>? DimensionsChanged;
 
+    /// <summary>The lower-left anchor, as a fraction of the parent's rect.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; RectChanged(); } }
+    /// <summary>The upper-right anchor, as a fraction of the parent's rect.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; RectChanged(); } }
+    /// <summary>The point the rect is placed, rotated and scaled around, as a fraction of its own size.</summary>
     public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; RectChanged(); } }
+    /// <summary>The pivot's position relative to the anchors.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; RectChanged(); } }
+    /// <summary>The size beyond the span of the anchors (with both anchors at one point: the size).</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; RectChanged(); } }
 
+    /// <summary>The anchored position with the local z.</summary>
     public Vector3 AnchoredPosition3D
     {
         get => new(_anchoredPosition.x, _anchoredPosition.y, LocalPosition.z);

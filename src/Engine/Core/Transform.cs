@@ -10,38 +10,57 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.identity;
     private Vector3 _localScale = Vector3.one;
 
+    /// <summary>The parent transform, or nil at the scene root (`SetParent` changes it).</summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>The child transforms in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>The child list itself, for engine loops that must not allocate an enumerator.</summary>
     internal List<Transform> ChildList => _children;
 
+    /// <summary>How many children the transform has.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The top-most transform above this one (itself at the scene root).</summary>
     public Transform Root { get { var t = this; while (t.Parent is not null) t = t.Parent; return t; } }
 
+    /// <summary>The child at a 0-based sibling index.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The position relative to the parent.</summary>
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; OnTransformChanged(); } }
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; OnTransformChanged(); } }
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; OnTransformChanged(); } }
+    /// <summary>The rotation relative to the parent, as angles in degrees.</summary>
     public Vector3 LocalEulerAngles { get => _localRotation.eulerAngles; set => LocalRotation = Quaternion.Euler(value); }
 
+    /// <summary>The position in the world.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>The rotation in the world.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>The rotation in the world, as angles in degrees.</summary>
     public Vector3 EulerAngles { get => Rotation.eulerAngles; set => Rotation = Quaternion.Euler(value); }
 
+    /// <summary>The world x axis; setting it turns the transform the shortest way onto it.</summary>
+    public Vector3 Right { get => Rotation * Vector3.right; set => Rotation = Quaternion.FromToRotation(Vector3.right, value); }
+
+    /// <summary>The world y axis; setting it turns the transform the shortest way onto it.</summary>
+    public Vector3 Up { get => Rotation * Vector3.up; set => Rotation = Quaternion.FromToRotation(Vector3.up, value); }
+
+    /// <summary>The scale in the world (approximate under rotated parents).</summary>
     public Vector3 LossyScale
     {
         get { var s = _localScale; for (var p = Parent; p is not null; p = p.Parent) s = Vector3.Scale(s, p._localScale); return s; }
@@ -62,12 +81,14 @@ public class Transform : Component
         * Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
         * Matrix4x4.CreateTranslation(_localPosition.x, _localPosition.y, _localPosition.z);
 
+    /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 p)
     {
         var r = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(p.x, p.y, p.z), LocalToWorldMatrix);
         return new(r.X, r.Y, r.Z);
     }
 
+    /// <summary>A world point, in this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
@@ -115,8 +136,10 @@ public class Transform : Component
         old.OnChildrenChanged();
     }
 
+    /// <summary>The 0-based position among the parent's children.</summary>
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? World.RootIndex(SceneObject);
 
+    /// <summary>Moves the transform to that position among its siblings (drawn in that order).</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
@@ -126,8 +149,10 @@ public class Transform : Component
         Parent.OnChildrenChanged();
     }
 
+    /// <summary>Moves the transform first among its siblings (drawn behind them).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves the transform last among its siblings (drawn in front of them).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a descendant by child name or "a/b" path, inactive ones included.</summary>
@@ -145,6 +170,7 @@ public class Transform : Component
         return t;
     }
 
+    /// <summary>Whether the transform is the given one or below it.</summary>
     public bool IsChildOf(Transform? parent)
     {
         for (var t = this; t is not null; t = t.Parent) if (t == parent) return true;

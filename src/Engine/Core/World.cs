@@ -101,6 +101,18 @@ public static class World
             if (b.Started && b.Callbacks.LateUpdate && b.IsActiveAndEnabled) b.RunLateUpdate();
     }
 
+    /// <summary>Runs the GUI callback of every started, enabled behaviour that has one, after <paramref name="before"/> for it.</summary>
+    internal static void RunGuis(Action<Behaviour> before)
+    {
+        var snap = Snapshot();
+        foreach (var b in snap)
+        {
+            if (!b.Started || !b.Callbacks.Gui || !b.IsActiveAndEnabled) continue;
+            before(b);
+            b.RunGui();
+        }
+    }
+
     internal static void BroadcastFocus(bool focus)
     {
         foreach (var b in s_behaviours.ToArray()) if (b.IsActiveAndEnabled) b.RunFocus(focus);

@@ -5,7 +5,8 @@ public sealed class HostOptions
 {
     /// <summary>The packaged-files folder; null uses the default next to the executable.</summary>
     public string? PackagedPath { get; init; }
-    /// <summary>The persistent folder; null uses the desktop default (XDG data home).</summary>
+    /// <summary>The persistent folder; null uses a fresh temporary folder deleted on dispose, so a host made by a test
+    /// never writes into the user's data (the desktop executable passes <see cref="StoragePaths.DefaultPersistentPath"/>).</summary>
     public string? PersistentPath { get; init; }
     /// <summary>Mirror the engine log to "client.log" in the persistent folder.</summary>
     public bool MirrorLog { get; init; } = true;
@@ -24,10 +25,12 @@ public abstract class EngineHost : IDisposable
 {
     private SynchronizationContext? _previousContext;
     private bool _quitDone;
+    private readonly string? _tempFolder;
 
     protected EngineHost(IClock clock, HostOptions options)
     {
         Clock = clock;
+        options = WithTempFolder(options, out _tempFolder);
         Options = options;
         Current = this;
         StoragePaths.Configure(options.PackagedPath, options.PersistentPath);
@@ -60,13 +63,28 @@ public abstract class EngineHost : IDisposable
     public IClock Clock { get; }
     public HostOptions Options { get; }
 
+    // Set from any thread (a signal handler asks for the quit off the main thread).
+    private volatile bool _quitRequested;
+
     /// <summary>True once a quit was requested or the window closed.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Loads the first scene named in the options.</summary>
     protected void LoadFirstScene()
     {
         if (Options.FirstScene is { } s) SceneManager.LoadScene(s);
+    }
+
+    private static HostOptions WithTempFolder(HostOptions o, out string? temp)
+    {
+        temp = null;
+        if (o.PersistentPath is not null) return o;
+        temp = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        return new HostOptions
+        {
+            PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene,
+            MemoryLimitBytes = o.MemoryLimitBytes, MemoryReader = o.MemoryReader, AudioOutputPath = o.AudioOutputPath,
+        };
     }
 
     private static void ResetEngineState(IClock clock)
@@ -94,7 +112,7 @@ public abstract class EngineHost : IDisposable
         Application.IsFocused = true;
     }
 
-    private void OnQuitRequested() => QuitRequested = true;
+    private void OnQuitRequested() => _quitRequested = true;
 
     /// <summary>Runs one frame at the clock's reading.</summary>
     public void RunFrame() => EngineLoop.RunFrame();
@@ -113,6 +131,7 @@ public abstract class EngineHost : IDisposable
     {
         if (_quitDone) return;
         _quitDone = true;
+        EngineLog.Info("quit: running the quit callbacks");
         Application.IsQuitting = true;
         World.BroadcastQuit();
         MainThreadContext.Instance.Drain();
@@ -147,5 +166,9 @@ public abstract class EngineHost : IDisposable
         if (SynchronizationContext.Current == MainThreadContext.Instance)
             SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (Current == this) Current = null;
+        if (_tempFolder is not null)
+        {
+            try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

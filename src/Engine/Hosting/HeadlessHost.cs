@@ -8,18 +8,15 @@ public sealed class HeadlessHost : EngineHost
         : this(options ?? new HostOptions(), new ManualClock(), screenWidth, screenHeight) { }
 
     private HeadlessHost(HostOptions options, ManualClock clock, int w, int h)
-        : base(clock, WithTempFolder(options, out var temp))
+        : base(clock, options)
     {
         ManualClock = clock;
-        _tempFolder = temp;
         Screen.SetSize(w, h);
         if (options.AudioOutputPath is { } wav) AudioSystem.UseFileOutput(wav);
         else AudioSystem.SetOutput(new CaptureAudioOutput());
         Engine.UI.UISystem.Install(Renderer, Input);
         LoadFirstScene();
     }
-
-    private readonly string? _tempFolder;
 
     public ManualClock ManualClock { get; }
 
@@ -38,18 +35,6 @@ public sealed class HeadlessHost : EngineHost
 
     /// <summary>Seconds each frame lasts when stepping by time.</summary>
     public double FrameInterval { get; set; } = 1.0 / 60.0;
-
-    private static HostOptions WithTempFolder(HostOptions o, out string? temp)
-    {
-        temp = null;
-        if (o.PersistentPath is not null) return o;
-        temp = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
-        return new HostOptions
-        {
-            PackagedPath = o.PackagedPath, PersistentPath = temp, MirrorLog = o.MirrorLog, FirstScene = o.FirstScene,
-            MemoryLimitBytes = o.MemoryLimitBytes, MemoryReader = o.MemoryReader, AudioOutputPath = o.AudioOutputPath,
-        };
-    }
 
     /// <summary>Runs frames of <see cref="FrameInterval"/> until the given seconds have passed; the last frame may be shorter.</summary>
     public void Step(double seconds)
@@ -101,13 +86,4 @@ public sealed class HeadlessHost : EngineHost
     }
 
     protected override void AdvanceClockForQuit() => ManualClock.Advance(FrameInterval);
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        if (_tempFolder is not null)
-        {
-            try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
 }

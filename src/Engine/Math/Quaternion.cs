@@ -47,6 +47,26 @@ public struct Quaternion : IEquatable<Quaternion>
     public static bool operator ==(Quaternion a, Quaternion b) => a.Equals(b);
     public static bool operator !=(Quaternion a, Quaternion b) => !a.Equals(b);
 
+    /// <summary>The smallest rotation that turns direction <paramref name="from"/> onto direction <paramref name="to"/>.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (from.sqrMagnitude < 1e-12f || to.sqrMagnitude < 1e-12f) return identity;
+        var a = from.normalized;
+        var b = to.normalized;
+        var dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        if (dot > 0.999999f) return identity;
+        Vector3 axis;
+        if (dot < -0.999999f)
+        {
+            // Opposite directions: half a turn about any axis square to them.
+            axis = Vector3.Cross(Vector3.right, a);
+            if (axis.sqrMagnitude < 1e-6f) axis = Vector3.Cross(Vector3.up, a);
+        }
+        else axis = Vector3.Cross(a, b);
+        axis = axis.normalized;
+        return FromNumerics(System.Numerics.Quaternion.CreateFromAxisAngle(new System.Numerics.Vector3(axis.x, axis.y, axis.z), MathF.Acos(dot)));
+    }
+
     public static Quaternion Inverse(Quaternion q) => FromNumerics(System.Numerics.Quaternion.Inverse(q.ToNumerics()));
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => FromNumerics(System.Numerics.Quaternion.Slerp(a.ToNumerics(), b.ToNumerics(), Mathf.Clamp01(t)));
 

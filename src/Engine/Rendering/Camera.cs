@@ -9,6 +9,15 @@ public readonly struct Ray
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
+
+/// <summary>A behaviour on a camera's object that post-processes the camera's picture: draw the source into the destination (null: the camera's own target).</summary>
+public interface IImageEffect
+{
+    void OnRenderImage(RenderTexture source, RenderTexture? destination);
+}
+
 /// <summary>A camera looking along its forward (+z) axis; the main camera carries the tag "MainCamera".</summary>
 /// <remarks>Screen points are pixels from the bottom-left of the screen; z is the distance in front of the camera.</remarks>
 public class Camera : Behaviour
@@ -25,9 +34,20 @@ public class Camera : Behaviour
     public float Depth { get; set; }
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
     public int CullingMask { get; set; } = -1;
+    /// <summary>What the camera clears before it draws; the default clears depth only, so cameras stack over the frame's black.</summary>
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Depth;
 
-    public int PixelWidth => Math.Max(1, Screen.Width);
-    public int PixelHeight => Math.Max(1, Screen.Height);
+    /// <summary>Where the camera draws: a render texture, or the screen when null.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    public int PixelWidth => TargetTexture is { IsDestroyed: false } t ? t.Width : Math.Max(1, Screen.Width);
+    public int PixelHeight => TargetTexture is { IsDestroyed: false } t ? t.Height : Math.Max(1, Screen.Height);
+
+    /// <summary>Draws what the camera sees into its target now (also when the camera is disabled).</summary>
+    public void Render() => FrameRenderer.RenderOnDemand(this);
+
+    /// <summary>Whether the camera draws objects of the layer.</summary>
+    public bool SeesLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

@@ -7,18 +7,29 @@ public struct DrawVertex
     public Color32 Color;
 }
 
+/// <summary>How a draw uses the stencil buffer: not at all, writing a mask's shape (shown or not), testing against a mask, or clearing a mask's shape.</summary>
+public enum StencilUse { None = 0, Write = 1, Test = 2, Erase = 3, WriteHidden = 4 }
+
 /// <summary>One draw of the frame: a run of triangles with one texture, material and clip rectangle.</summary>
 public sealed class DrawCommand
 {
     public int VertexStart, VertexCount, IndexStart, IndexCount;
-    public Texture2D Texture = null!;
+    public Texture Texture = null!;
     public Material? Material;
+    /// <summary>The shader pass drawn; -1 draws every pass in order.</summary>
+    public int Pass = -1;
+    /// <summary>When set, the target is cleared to <see cref="ClearColor"/> (and its depth) before this draw; such a command may have no triangles.</summary>
+    public bool ClearTarget;
+    public Color ClearColor;
+    /// <summary>Stencil use: 0 none; a mask writes <see cref="StencilRef"/> where it draws; masked draws test equal to it.</summary>
+    public StencilUse Stencil;
+    public int StencilRef;
     /// <summary>When set, pixels outside <see cref="ClipRect"/> (screen pixels) are not drawn.</summary>
     public bool Clip;
     public Rect ClipRect;
     /// <summary>The screen rectangle the vertices cover.</summary>
     public Rect Bounds;
-    /// <summary>The component that produced the draw (a UI canvas renderer).</summary>
+    /// <summary>The component that produced the draw (a UI canvas renderer or a scene renderer).</summary>
     public Component? Source;
     /// <summary>The canvas whose sorting placed this draw.</summary>
     public Component? Canvas;
@@ -28,7 +39,8 @@ public sealed class DrawCommand
     internal void CopyFrom(DrawCommand o)
     {
         VertexStart = o.VertexStart; VertexCount = o.VertexCount; IndexStart = o.IndexStart; IndexCount = o.IndexCount;
-        Texture = o.Texture; Material = o.Material; Clip = o.Clip; ClipRect = o.ClipRect; Bounds = o.Bounds;
+        Texture = o.Texture; Material = o.Material; Pass = o.Pass; ClearTarget = o.ClearTarget; ClearColor = o.ClearColor;
+        Stencil = o.Stencil; StencilRef = o.StencilRef; Clip = o.Clip; ClipRect = o.ClipRect; Bounds = o.Bounds;
         Source = o.Source; Canvas = o.Canvas; SortingLayerValue = o.SortingLayerValue; SortingOrder = o.SortingOrder;
     }
 }
@@ -59,7 +71,8 @@ public sealed class DrawList
         if (_count == _commands.Count) _commands.Add(new DrawCommand());
         var c = _commands[_count++];
         c.VertexStart = VertexCount; c.IndexStart = IndexCount; c.VertexCount = 0; c.IndexCount = 0;
-        c.Clip = false; c.Source = null; c.Canvas = null; c.Material = null;
+        c.Clip = false; c.Source = null; c.Canvas = null; c.Material = null; c.Pass = -1; c.ClearTarget = false;
+        c.Stencil = StencilUse.None; c.StencilRef = 0; c.Texture = Texture2D.WhiteTexture;
         return c;
     }
 
@@ -79,6 +92,35 @@ public sealed class DrawList
     public void EnsureIndices(int more)
     {
         if (IndexCount + more > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + more));
+    }
+
+    /// <summary>Adds a quad covering the target (0..width, 0..height) with UVs 0..1.</summary>
+    public DrawCommand AddFullQuad(float width, float height, Texture texture, Material? material, int pass)
+    {
+        var c = Add();
+        c.Texture = texture; c.Material = material; c.Pass = pass;
+        EnsureVertices(4); EnsureIndices(6);
+        int v = VertexCount;
+        var white = new Color32(255, 255, 255, 255);
+        Vertices[v] = new DrawVertex { X = 0, Y = 0, U = 0, V = 0, Color = white };
+        Vertices[v + 1] = new DrawVertex { X = 0, Y = height, U = 0, V = 1, Color = white };
+        Vertices[v + 2] = new DrawVertex { X = width, Y = height, U = 1, V = 1, Color = white };
+        Vertices[v + 3] = new DrawVertex { X = width, Y = 0, U = 1, V = 0, Color = white };
+        VertexCount += 4;
+        int i = IndexCount;
+        Indices[i] = v; Indices[i + 1] = v + 1; Indices[i + 2] = v + 2; Indices[i + 3] = v + 2; Indices[i + 4] = v + 3; Indices[i + 5] = v;
+        IndexCount += 6;
+        c.VertexCount = 4; c.IndexCount = 6;
+        c.Bounds = new Rect(0, 0, width, height);
+        return c;
+    }
+
+    /// <summary>Adds a command that clears the target.</summary>
+    public void AddClear(Color color)
+    {
+        var c = Add();
+        c.ClearTarget = true;
+        c.ClearColor = color;
     }
 
     /// <summary>Copies another list into this one (the recording backend keeps a frame this way).</summary>

@@ -7,7 +7,7 @@ public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
 
 /// <summary>An RGBA image held in CPU memory; a window backend uploads it to the GPU when it is first drawn and after <see cref="Apply"/>.</summary>
 /// <remarks>Pixels are stored as rows from the top of the image (as decoded from PNG); <see cref="GetPixel"/> counts y from the bottom.</remarks>
-public class Texture2D : Asset
+public class Texture2D : Texture
 {
     private byte[] _pixels;
 
@@ -26,18 +26,12 @@ public class Texture2D : Asset
         Name = "Texture2D";
     }
 
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
     /// <summary>Grows on every change of the pixels; the window backend re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
 
     /// <summary>The raw RGBA bytes, rows from the top; call <see cref="Apply"/> after writing them.</summary>
     public byte[] RawPixels => _pixels;
-
-    /// <summary>Backend data (the GPU copy); owned by the render backend.</summary>
-    internal object? BackendData;
 
     /// <summary>Decodes PNG (or JPEG, BMP, TGA) bytes; no window is needed. Throws <see cref="InvalidDataException"/> for bytes that are no image.</summary>
     public static Texture2D FromPng(byte[] bytes, string name = "")
@@ -103,6 +97,31 @@ public class Texture2D : Asset
 
     /// <summary>Marks the pixels changed so the GPU copy is refreshed.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Copies a rectangle of the active render texture (the screen when none is active) into this texture at (destX, destY), y from the bottom; call <see cref="Apply"/> afterwards.</summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var backend = RenderBackends.Current;
+        if (backend is null) return;
+        backend.ReadPixels(RenderTexture.Active, source, this, destX, destY);
+    }
+
+    /// <summary>Copies pixels read back from a target (rows from the bottom, RGBA) into the texture at (destX, destY).</summary>
+    internal void WriteRowsFromBottom(ReadOnlySpan<byte> rgba, int w, int h, int destX, int destY)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            int ty = destY + y;
+            if ((uint)ty >= Height) continue;
+            int row = (Height - 1 - ty) * Width;
+            for (int x = 0; x < w; x++)
+            {
+                int tx = destX + x;
+                if ((uint)tx >= Width) continue;
+                rgba.Slice((y * w + x) * 4, 4).CopyTo(_pixels.AsSpan((row + tx) * 4, 4));
+            }
+        }
+    }
 
     /// <summary>Encodes the pixels as PNG.</summary>
     public byte[] EncodeToPNG()

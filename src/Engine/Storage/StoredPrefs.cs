@@ -23,6 +23,7 @@ public static class StoredPrefs
             s_dirty = false;
             s_writeFailing = false;
             s_path = Path.Combine(StoragePaths.PersistentPath, FileName);
+            AtomicFile.RemoveStale(StoragePaths.PersistentPath);
             if (!File.Exists(s_path)) return;
             var lost = new List<string>();
             try
@@ -80,6 +81,9 @@ public static class StoredPrefs
     }
 
     public static bool HasKey(string key) { lock (s_gate) return s_values.ContainsKey(key); }
+
+    /// <summary>Every stored key, in no particular order.</summary>
+    public static IReadOnlyList<string> Keys { get { lock (s_gate) return s_values.Keys.ToArray(); } }
 
     public static int GetInt(string key, int defaultValue = 0)
     {

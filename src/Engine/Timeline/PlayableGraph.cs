@@ -14,6 +14,9 @@ public sealed class PlayableGraph
     }
 
     private readonly List<ClipState> _clips = new();
+    private readonly List<PlayableOutput> _outputs = new();
+    private readonly Dictionary<TrackAsset, PlayableOutput> _outputByTrack = new();
+    private int _outputVersion;
     private bool _started;
 
     internal PlayableGraph(Director director, TimelineAsset asset)
@@ -23,6 +26,9 @@ public sealed class PlayableGraph
         Root = new Playable(this, null, null);
         foreach (var track in asset.Tracks)
         {
+            var output = new PlayableOutput(this, track);
+            _outputs.Add(output);
+            _outputByTrack[track] = output;
             if (track.Muted) continue;
             foreach (var clip in track.Clips)
             {
@@ -57,6 +63,23 @@ public sealed class PlayableGraph
     public Playable Root { get; }
 
     public Playable GetRootPlayable(int index) => index == 0 ? Root : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>One output per track of the asset, in its order (the order of the asset's output bindings).</summary>
+    public IReadOnlyList<PlayableOutput> Outputs => _outputs;
+
+    public int GetOutputCount() => _outputs.Count;
+
+    public PlayableOutput GetOutput(int index) => _outputs[index];
+
+    public bool IsValid() => !IsDestroyed;
+
+    internal void OutputChanged()
+    {
+        _outputVersion++;
+        RefreshPoses();
+    }
+
+    private EngineObject? BoundTo(TrackAsset track) => _outputByTrack.TryGetValue(track, out var o) ? o.Bound : Director.GetGenericBinding(track);
 
     public bool IsDestroyed { get; private set; }
 
@@ -153,7 +176,7 @@ public sealed class PlayableGraph
             }
             else if (st.Playable?.Behaviour is { } b)
             {
-                var bound = Director.GetGenericBinding(st.Track);
+                var bound = BoundTo(st.Track);
                 Guard(st, "ProcessFrame", () => b.ProcessFrame(st.Playable, info, bound));
             }
         }
@@ -181,9 +204,10 @@ public sealed class PlayableGraph
 
     private AnimationClipBinding? Bind(ClipState st)
     {
-        if (st.BindingVersion == Director.BindingVersion && (st.Animation is null || EngineObject.IsAlive(st.Animation.Root))) return st.Animation;
-        st.BindingVersion = Director.BindingVersion;
-        var target = Director.GetGenericBinding(st.Track) switch
+        int version = Director.BindingVersion * 7919 + _outputVersion;
+        if (st.BindingVersion == version && (st.Animation is null || EngineObject.IsAlive(st.Animation.Root))) return st.Animation;
+        st.BindingVersion = version;
+        var target = BoundTo(st.Track) switch
         {
             SceneObject so => so,
             Component c when EngineObject.IsAlive(c) => c.SceneObject,

@@ -62,7 +62,7 @@ internal sealed class PathCurve
         return OnSegment(seg, u);
     }
 
-    /// <summary>The rotation that faces the direction of travel at <paramref name="t"/>, or null where there is none.</summary>
+    /// <summary>The rotation that faces the direction of travel <paramref name="dir"/>, or null where there is none.</summary>
     public static Quaternion? Facing(Vector3 dir, PathMode mode)
     {
         if (mode == PathMode.Ignore || dir.sqrMagnitude < 1e-12f) return null;

@@ -129,7 +129,7 @@ public sealed class GameProtocol
                 if (_scenario.CheckDataNames.Contains(p.Name)) return Success(p, CheckData(p.Record), null, out outcome);
                 if (_handlers.TryGetValue(p.Name, out var handler)) return Success(p, handler(p.Record), null, out outcome);
                 if (_scenario.Fixtures.TryGetValue(p.Name, out var fixture))
-                    return Success(p, Convert.FromHexString(fixture.RespHex), fixture.Datas.Select(d => d.ToRecord()), out outcome);
+                    return Success(p, fixture.RespBytes(), fixture.Datas.Select(d => d.ToRecord()), out outcome);
             }
             return ErrorAnswer(Error(CodeNoFixture, "no answer for " + p.Name), out outcome);
         }

@@ -23,6 +23,11 @@ public sealed class RequestLogEntry
     /// <summary>What the server did: "ok", "error CODE", or the fault played.</summary>
     [JsonPropertyName("outcome")] public string Outcome { get; set; } = "";
 
+    /// <summary>Body bytes sent, for file downloads (update archives); absent for game requests.</summary>
+    [JsonPropertyName("bytesSent")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? BytesSent { get; init; }
+
     /// <summary>The value of the first header of this name (case-insensitive), or null.</summary>
     public string? Header(string name) =>
         Headers.FirstOrDefault(h => string.Equals(h[0], name, StringComparison.OrdinalIgnoreCase))?[1];
@@ -55,6 +60,16 @@ public sealed class RequestLog
     public IReadOnlyList<RequestLogEntry> Named(string name) => Entries.Where(e => e.Name == name).ToArray();
 
     public void Clear() { lock (_entries) _entries.Clear(); }
+
+    /// <summary>
+    /// Appends an entry to the file only, for a peer that keeps its own record in memory (the archive server), so the
+    /// game requests in memory stay as they were.
+    /// </summary>
+    public void Write(RequestLogEntry entry)
+    {
+        if (_path is null) return;
+        lock (_entries) File.AppendAllText(_path, JsonSerializer.Serialize(entry) + "\n");
+    }
 
     internal void Add(RequestLogEntry entry)
     {

@@ -18,8 +18,18 @@ public sealed class ServerScenario
 
     [JsonPropertyName("faults")] public Dictionary<string, RequestFault> Faults { get; set; } = new(StringComparer.Ordinal);
 
-    public static ServerScenario Load(string path) =>
-        JsonSerializer.Deserialize<ServerScenario>(File.ReadAllBytes(path)) ?? new ServerScenario();
+    /// <summary>Reads a scenario file; a fixture whose answer cannot be written is refused here, not at request time.</summary>
+    public static ServerScenario Load(string path)
+    {
+        var scenario = JsonSerializer.Deserialize<ServerScenario>(File.ReadAllBytes(path)) ?? new ServerScenario();
+        foreach (var (name, fixture) in scenario.Fixtures)
+        {
+            try { fixture.RespBytes(); }
+            catch (FormatException e) { throw new InvalidDataException($"{path}: answer of \"{name}\": {e.Message}"); }
+            catch (InvalidDataException e) { throw new InvalidDataException($"{path}: answer of \"{name}\": {e.Message}"); }
+        }
+        return scenario;
+    }
 }
 
 /// <summary>The answer to one request name: the answer record's bytes and the game-data items sent along.</summary>
@@ -27,6 +37,13 @@ public sealed class Fixture
 {
     /// <summary>The answer record (field 1 of the envelope) as hex; empty for an empty record.</summary>
     [JsonPropertyName("respHex")] public string RespHex { get; set; } = "";
+
+    /// <summary>The answer record written out by field number ({"1": "text", "2": 7, "3": true, "4": [1, 2], "5": {...}});
+    /// used instead of <see cref="RespHex"/> when given, so a scenario file needs no encoder.</summary>
+    [JsonPropertyName("resp")] public Dictionary<string, JsonElement>? Resp { get; set; }
+
+    /// <summary>The answer record's bytes.</summary>
+    public byte[] RespBytes() => Resp is null ? Convert.FromHexString(RespHex) : FixtureRecord.Encode(Resp);
 
     [JsonPropertyName("datas")] public List<FixtureItem> Datas { get; set; } = new();
 

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace StandIn.Server.Hosting;
@@ -16,6 +17,9 @@ internal static class LoopbackApp
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // The default console lifetime takes Ctrl+C and SIGTERM for itself, which would stop only this app and
+        // leave the process embedding it running: signals belong to the process's own host.
+        builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         builder.WebHost.UseKestrel(o =>
         {
             o.AddServerHeader = false;
@@ -35,4 +39,11 @@ internal static class LoopbackApp
         using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2))) app.StopAsync(cts.Token).GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
+}
+
+/// <summary>A host lifetime that leaves process signals alone: the app starts and stops only when told to.</summary>
+internal sealed class SignalFreeLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -27,9 +27,11 @@ public sealed class StandInSuite : IDisposable
     /// <param name="scenario">The update scenario, or null for "no update".</param>
     /// <param name="bundleFolder">The folder single bundles are served from, or null.</param>
     /// <param name="requestLog">The game server's request log file, or null.</param>
-    public static StandInSuite Start(ServerSettings settings, UpdateScenario? scenario, string? bundleFolder, string? requestLog, Action<string>? log = null)
+    /// <param name="serverScenario">Answers and faults of the game server by request name, or null.</param>
+    public static StandInSuite Start(ServerSettings settings, UpdateScenario? scenario, string? bundleFolder, string? requestLog, Action<string>? log = null,
+        ServerScenario? serverScenario = null)
     {
-        var game = new StandInServer(settings, null, requestLog);
+        var game = new StandInServer(settings, serverScenario, requestLog);
         UpdateFileServer? files = null;
         EventBusServer? bus = null;
         try
@@ -37,6 +39,7 @@ public sealed class StandInSuite : IDisposable
             game.Start();
             Demo.DemoHandlers.Install(game);
             files = scenario is null ? new UpdateFileServer(Path.GetTempPath()) : UpdateFileServer.For(scenario);
+            files.Log = game.RequestLog;
             var bundles = bundleFolder is null ? null : new BundleFileEndpoint(bundleFolder, log);
             files.Start(0, bundles is null ? null : app => bundles.Map(app, "/bundles"));
             if (scenario is not null) files.InstallOnce(game, scenario);

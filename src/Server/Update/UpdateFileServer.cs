@@ -39,6 +39,9 @@ public sealed class UpdateFileServer : IDisposable
 
     public string Prefix { get; private set; } = DefaultPrefix;
 
+    /// <summary>The request log file every archive request is appended to once answered; null for none.</summary>
+    public RequestLog? Log { get; set; }
+
     public int Port { get; private set; }
 
     /// <summary>"http://127.0.0.1:PORT" once started on its own.</summary>
@@ -189,6 +192,17 @@ public sealed class UpdateFileServer : IDisposable
         {
             entry.Outcome ??= "aborted";
             ctx.Abort();
+        }
+        finally
+        {
+            Log?.Write(new RequestLogEntry
+            {
+                Time = entry.Time,
+                Address = Prefix + "/" + path,
+                Name = "GET",
+                Outcome = entry.Outcome ?? "",
+                BytesSent = entry.BytesSent,
+            });
         }
     }
 }

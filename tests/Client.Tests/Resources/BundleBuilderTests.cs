@@ -52,6 +52,27 @@ public sealed class BundleBuilderTests
     }
 
     [Fact]
+    public void Skeletons_depend_on_the_bundle_of_their_atlas_and_its_page_texture_and_a_broken_one_fails_the_build()
+    {
+        using var f = new BundleFixture()
+            .File("bundles/art.uab/Page.png.meta.json", """{"type": "texture"}""")
+            .File("bundles/atlas.uab/HeroAtlas.atlas.json", """{ "pages": [ { "texture": "Page" } ], "regions": [ { "name": "a", "width": 2, "height": 2 } ] }""")
+            .File("bundles/hero.uab/Hero.skel.json", """{ "atlas": "HeroAtlas", "bones": [ { "name": "root" } ] }""");
+        File.Copy(Path.Combine(RepoContent.Content, "bundles", "demo_hero.uab", "HeroAtlasPage.png"), Path.Combine(f.Content, "bundles", "art.uab", "Page.png"));
+        var files = ContentBuilder.BuildFiles(Options(f));
+        using (var host = new HeadlessHost(new HostOptions { MirrorLog = false }))
+        {
+            var manifest = AssetBundle.LoadFromMemory(files["Android"])!.LoadAsset<BundleManifest>("AssetBundleManifest")!;
+            Assert.Equal(new[] { "atlas.uab", "art.uab" }.OrderBy(x => x), manifest.GetAllDependencies("hero.uab").OrderBy(x => x));
+        }
+
+        f.File("bundles/hero.uab/Hero.skel.json", """{ "bones": [ { "name": "arm", "parent": "body" } ] }""");
+        var e = Assert.Throws<BuildException>(() => ContentBuilder.BuildFiles(Options(f)));
+        Assert.Contains("Hero.skel.json", e.Message);
+        Assert.Contains("parent body", e.Message);
+    }
+
+    [Fact]
     public void Duplicate_asset_names_across_bundles_are_refused_naming_them()
     {
         using var f = new BundleFixture().File("bundles/a.uab/Icon.txt", "1").File("bundles/b.uab/icon.txt", "2");

@@ -142,6 +142,20 @@ public sealed class ResManagerTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_fx.Packaged, "ghost.uab")));
     }
 
+    [Fact]
+    public void A_damaged_persistent_bundle_is_reported_damaged_not_missing()
+    {
+        var rm = Init();
+        var updated = ResourceSettings.GetBundlePath("ui_a.uab");
+        Directory.CreateDirectory(Path.GetDirectoryName(updated)!);
+        File.WriteAllBytes(updated, new byte[] { 1, 2, 3, 4, 5 });
+        AssetBundle? result = null;
+        Host.Await(rm.LoadBundle("ui_a.uab", "A", false, b => result = b));
+        Assert.Null(result);
+        Assert.Contains(_client.Errors, e => e.Contains("ui_a.uab") && e.Contains("is damaged") && e.Contains(updated));
+        Assert.DoesNotContain(_client.Errors, e => e.Contains("neither resource folder"));
+    }
+
     [Theory]
     [InlineData("http://h/res", "http://h/res/")]
     [InlineData("http://h/res/", "http://h/res/")]

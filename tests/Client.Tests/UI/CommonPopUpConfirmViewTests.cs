@@ -112,7 +112,7 @@ public sealed class CommonPopUpConfirmViewTests : IDisposable
     }
 
     [Fact]
-    public void A_second_show_replaces_the_first_and_no_captions_leave_only_close_and_blank()
+    public void A_second_show_covers_the_first_and_no_captions_leave_only_close_and_blank()
     {
         var calls = new List<string>();
         _popup.Show("一", "first", "A", "B", () => calls.Add("first"));
@@ -125,6 +125,64 @@ public sealed class CommonPopUpConfirmViewTests : IDisposable
         Assert.Empty(calls);
         Click(CloseAt);
         Assert.Equal(new[] { "second" }, calls);
+        // The first message is back with its buttons and its callback.
+        Assert.True(_popup.SceneObject.ActiveSelf);
+        Assert.Equal("一", _popup.Title!.text);
+        Assert.True(Child("Bg/_btnConfirm").ActiveSelf);
+        Assert.True(Child("Bg/_btnCancel").ActiveSelf);
+        Host.Step(0.3);
+        Click(ConfirmAt);
+        Assert.Equal(new[] { "second", "first" }, calls);
+        Assert.False(_popup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_question_cancelled_over_a_retry_warning_brings_the_warning_back_so_its_retry_still_runs()
+    {
+        bool retried = false, quit = false;
+        SysDelegate.showWarning!("网络错误", "网络连接失败", "重试", () => retried = true);
+        SysDelegate.showAlert!("退出", "确定退出游戏？", "取消", "确定", () => quit = true);
+        Host.Step(0.3);
+        Click(CancelAt);
+        Assert.True(_popup.SceneObject.ActiveSelf, "the warning is gone: start-up would wait for ever");
+        Assert.Equal("网络错误", _popup.Title!.text);
+        Assert.False(Child("Bg/_btnCancel").ActiveSelf);
+        Host.Step(0.3);
+        Click(ConfirmAt);
+        Assert.True(retried);
+        Assert.False(quit);
+        Assert.False(_popup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_same_message_twice_is_one_dialog_whose_confirm_answers_both()
+    {
+        int a = 0, b = 0;
+        SysDelegate.showWarning!("网络错误", "网络连接失败", "重试", () => a++);
+        SysDelegate.showWarning!("网络错误", "网络连接失败", "重试", () => b++);
+        Host.Step(0.3);
+        Click(ConfirmAt);
+        Assert.Equal((1, 1), (a, b));
+        Assert.False(_popup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_over_an_open_dialog_acts_as_its_cancel()
+    {
+        _ = SDKHelper.instance; // the back key is read by the SDK bridge
+        bool retried = false, quit = false;
+        SysDelegate.showWarning!("网络错误", "网络连接失败", "重试", () => retried = true);
+        SysDelegate.showAlert!("退出", "确定退出游戏？", "取消", "确定", () => quit = true);
+        Host.Step(0.3);
+        Host.Input.PressKey(KeyCode.Escape);
+        Host.Step(0.2);
+        Assert.False(quit);
+        Assert.Equal("网络错误", _popup.Title!.text);
+        // Over the one-button warning, Escape acknowledges it: its retry runs.
+        Host.Input.PressKey(KeyCode.Escape);
+        Host.Step(0.2);
+        Assert.True(retried);
+        Assert.False(_popup.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class ItemGridTests : IDisposable
     {
         bool cached = false;
         ObjectCache.instance.CacheAssets("grid", () => cached = true, "Cell");
-        Assert.True(_f.Host.RunUntil(() => cached, 10));
+        Assert.True(_f.Host.RunUntilReal(() => cached, 10)); // the bundle is read on a worker thread
         var content = UITestKit.Rect(_f.Canvas, "Grid", new Vector2(320, 568), new Vector2(500, 800));
         var layout = content.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(100, 100);

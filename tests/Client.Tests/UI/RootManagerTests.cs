@@ -230,12 +230,11 @@ public class RootManagerTests
         var (host, rm, _) = Setup();
         using var _h = host;
         rm.CreateCanvasRoot("Main", "UILayer");
-        Action<bool>? pending = null;
-        TextureRenderHook.ShowRendererScreen = (img, show, done) => pending = done;
+        new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
         bool? finished = null;
         rm.ShowGlassEffect(true, "Main", v => finished = v);
         Assert.Equal(1, rm.LockCount);
-        pending!(true);
+        Assert.True(host.Host.RunUntil(() => finished is not null, 1));
         Assert.Equal(0, rm.LockCount);
         Assert.True(finished);
         var glass = rm.rootNameDic["Main"].Transform.Find("Glass");

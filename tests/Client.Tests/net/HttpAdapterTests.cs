@@ -254,7 +254,7 @@ public sealed class HttpAdapterTests : IDisposable
         Host.RunFrames(2);
         Assert.Empty(_post.Posts);
         Assert.Equal(Array.Empty<byte>(), keyAnswer);
-        Assert.Equal(2, _host.Errors.Count(e => e == "server not connected"));
+        Assert.Equal(2, _host.Errors.Count(e => e.EndsWith("refused: server not connected", StringComparison.Ordinal)));
         Assert.False(_http.gameHttp.isInRequest);
     }
 

@@ -51,7 +51,7 @@ public sealed class FastClickTests : IDisposable
             var log = Path.Combine(data, "client.log");
             Assert.True(await Eventually(() => ReadShared(log).Contains("首页已显示"), TimeSpan.FromSeconds(60)), "no first screen: " + ReadShared(log));
             using var x = new XTestInput();
-            var window = x.FindWindow("Client");
+            var window = x.FindWindow(global::Desktop.DesktopApp.GameName);
             Assert.NotEqual((nuint)0, window);
             // A small window at the left edge, clear of the centred 540-pixel windows other suites may open on the display.
             x.Place(window, 0, 32);

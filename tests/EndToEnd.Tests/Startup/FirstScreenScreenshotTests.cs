@@ -37,8 +37,10 @@ public sealed class FirstScreenScreenshotTests : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var image = await DemoScreenshot.TakeAsync(_dir, "showcase");
         // The first entry's button (green) at about y = 178 from the top; the menu's background hides the login button.
-        Assert.True(Near(image.GetPixel32(100, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(100, 960 - 178));
-        Assert.True(Near(image.GetPixel32(150, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(150, 960 - 446));
+        Assert.True(Near(image.GetPixel32(45, 960 - 178), new Color32(56, 128, 107, 255)), "first entry: " + image.GetPixel32(45, 960 - 178));
+        // The menu hides the login button: where it was, an entry or the menu's background (entries grow in number).
+        Assert.False(Near(image.GetPixel32(150, 960 - 446), new Color32(64, 140, 217, 255)), "login button shows: " + image.GetPixel32(150, 960 - 446));
+        Assert.True(Near(image.GetPixel32(12, 960 - 446), new Color32(20, 26, 41, 255)), "menu background: " + image.GetPixel32(12, 960 - 446));
     }
 
     private static bool Near(Color32 a, Color32 b, int tolerance = 25) => DesktopProcess.Near(a, b, tolerance);

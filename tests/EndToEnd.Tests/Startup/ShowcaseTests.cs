@@ -35,6 +35,7 @@ public sealed class ShowcaseTests
         Assert.True(h.StartAndWaitForFirstScreen(), h.Describe());
         h.ClickFirstScreenButton("_btnShowcase");
         Assert.True(h.RunUntil(() => SceneObject.Find("ShowcaseRoot/ShowcaseView/Content/ShowcaseList") != null), h.Describe());
+        h.Host.RunFrames(2); // laid out before the first click
         var menu = SceneObject.Find("ShowcaseRoot/ShowcaseView")!;
         var list = menu.Transform.Find("Content/ShowcaseList")!;
         Assert.Equal(((IEnumerable<object[]>)Entries()).Count(), list.ChildCount);

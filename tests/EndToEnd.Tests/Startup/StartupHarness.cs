@@ -19,10 +19,11 @@ public sealed class StartupHarness : IDisposable
     /// <param name="withUpdate">Whether the stand-in offers the demo's hot update (content-update/ over content/).</param>
     /// <param name="editPackaged">Changes the built packaged files before the run (to break them on purpose).</param>
     /// <param name="editContent">Changes a copy of content/ before it is built.</param>
+    /// <param name="update">How the offered update is made (with <paramref name="withUpdate"/>).</param>
     /// <param name="beforeHost">Runs with the folder paths before the host starts (to block the data folder, say).</param>
     /// <param name="args">More desktop command-line options (e.g. "--demo", "About").</param>
     public StartupHarness(string? root = null, bool withUpdate = false, Action<string>? editPackaged = null, Action<string>? editContent = null,
-        Action<StartupHarness>? beforeHost = null, params string[] args)
+        UpdateOptions? update = null, Action<StartupHarness>? beforeHost = null, params string[] args)
     {
         _ownsRoot = root is null;
         _root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
@@ -39,7 +40,7 @@ public sealed class StartupHarness : IDisposable
         }
         ContentBuilder.Build(new BuildOptions { ContentDir = content, OutputDir = Packaged, ScriptKey = key });
         editPackaged?.Invoke(Packaged);
-        string? scenario = withUpdate ? BuildUpdate(content, key) : Path.Combine(_root, "no-update.json");
+        string? scenario = withUpdate ? BuildUpdate(content, key, update ?? new UpdateOptions()) : Path.Combine(_root, "no-update.json");
         BuiltinResources.Root = Path.Combine(RepoRoot, "content", "builtin");
         EngineLog.LogMessage += OnLog;
         beforeHost?.Invoke(this);
@@ -97,11 +98,26 @@ public sealed class StartupHarness : IDisposable
         Host.RunFrames(2);
     }
 
-    private string BuildUpdate(string content, byte[] key)
+    /// <summary>The offered update: a back update or not, changes to its content, changes to the archives once written.</summary>
+    public sealed class UpdateOptions
+    {
+        public bool Back { get; init; }
+        public int Archives { get; init; } = 1;
+        public Action<string>? EditContent { get; init; }
+        /// <summary>Called with the update folder (archives and scenario) after it is written.</summary>
+        public Action<string>? EditArchives { get; init; }
+    }
+
+    /// <summary>The folder the offered update's archives and scenario are written to.</summary>
+    public string UpdateFolder => Path.Combine(_root, "update");
+
+    private string BuildUpdate(string content, byte[] key, UpdateOptions options)
     {
         var staged = Path.Combine(_root, "update-content");
+        if (Directory.Exists(staged)) Directory.Delete(staged, true);
         CopyTree(content, staged);
         CopyTree(Path.Combine(RepoRoot, "content-update"), staged);
+        options.EditContent?.Invoke(staged);
         var output = Path.Combine(_root, "update");
         if (Directory.Exists(output)) Directory.Delete(output, true);
         UpdateDiff.Write(new DiffOptions
@@ -110,7 +126,10 @@ public sealed class StartupHarness : IDisposable
             NewFiles = ContentBuilder.BuildFiles(new BuildOptions { ContentDir = staged, OutputDir = "", ScriptKey = key }),
             OutputDir = output,
             Version = "1.0.1",
+            BackUpdate = options.Back,
+            ArchiveCount = options.Archives,
         });
+        options.EditArchives?.Invoke(output);
         return Path.Combine(output, "scenario.json");
     }
 

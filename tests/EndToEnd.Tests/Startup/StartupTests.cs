@@ -48,6 +48,32 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_login_sends_one_greeting()
+    {
+        Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
+        _h.Host.RunFrames(30); // past the button's click guard since the screen appeared
+        var rt = (RectTransform)_h.FirstScreen!.Transform.Find("_btnLogin")!;
+        var at = RectTransformUtility.WorldToScreenPoint(Camera.Main, rt.TransformPoint(rt.Rect.center));
+        _h.Host.Input.Click(at);
+        _h.Host.RunFrames(6); // 0.1 s later
+        _h.Host.Input.Click(at);
+        Assert.True(_h.RunUntil(() => _h.StatusText?.Contains("欢迎") == true), _h.StatusText + " / " + _h.Describe());
+        _h.RunUntil(() => false, 1);
+        Assert.Single(_h.Requests.Named("hello"));
+    }
+
+    [Fact]
+    public void A_greeting_the_server_rejects_is_logged_and_shown_through_message_16()
+    {
+        Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());
+        _h.Suite.Game.Faults.Set("hello", StandIn.Server.Game.RequestFault.Error(904, desp: "no answer for hello"));
+        _h.ClickFirstScreenButton("_btnLogin");
+        Assert.True(_h.RunUntil(() => _h.StatusText?.Contains("no answer for hello") == true), _h.StatusText + " / " + _h.Describe());
+        Assert.Contains(_h.Log, e => e.Type == LogType.Warning && e.Message.StartsWith("HTTP gameHttp \"hello\" to ", StringComparison.Ordinal)
+            && e.Message.Contains("server error 904"));
+    }
+
+    [Fact]
     public void Relaunch_by_message_runs_the_chain_again_with_and_without_the_logo()
     {
         Assert.True(_h.StartAndWaitForFirstScreen(), _h.Describe());

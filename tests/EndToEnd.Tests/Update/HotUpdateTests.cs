@@ -75,6 +75,60 @@ public sealed class HotUpdateTests : IDisposable
         Assert.Equal(NewVersion, _h.Messages.Single(m => m.id == SysMsgDef.Notify_Version).payload);
     }
 
+    [Fact]
+    public void Download_and_extraction_progress_move_through_intermediate_values()
+    {
+        var diff = _h.Publish(OldSet, NewSet, NewVersion, archives: 2);
+        _h.Files!.SetFault(diff.Archives[0], new ArchiveFault { HoldAfterBytes = 20_000, Times = 1 });
+        using var gate = new ManualResetEventSlim();
+        var entries = 0;
+        ArchiveExtractor.s_duringEntry = (_, _) => { if (Interlocked.Increment(ref entries) == 2) gate.Wait(TimeSpan.FromSeconds(30)); };
+        _h.StartClient();
+        Assert.True(_h.CheckAndWait());
+        var total = _h.Scenario!.BuildAnswer("", "").updateFiles.Sum(u => u.size);
+        var run = _h.Download();
+        bool Between(int id, Func<object?[], bool> test) => _h.Messages.Any(m => m.id == id && test((object?[])m.payload!));
+        _h.RunUntil(() => Between(SysMsgDef.Notify_ShowDown, d => (long)d[0]! > 0 && (long)d[0]! < total), "a download share between none and all");
+        _h.Files.ReleaseHeld();
+        _h.RunUntil(() => Between(SysMsgDef.Notify_ShowUnZip, d => (float)d[0]! > 0 && (float)d[0]! < 1), "an extraction share between none and all");
+        gate.Set();
+        _h.RunUntil(() => run() is not null, "the update run");
+        Assert.True(run());
+        AssertUpdated();
+        var shares = _h.Messages.Where(m => m.id == SysMsgDef.Notify_ShowUnZip).Select(m => (float)((object?[])m.payload!)[0]!).ToList();
+        Assert.Equal(shares.OrderBy(x => x), shares);
+    }
+
+    [Fact]
+    public void Files_staged_for_an_abandoned_update_go_when_another_version_is_installed()
+    {
+        var abandoned = UpdateHarness.Set(("lua/lua.uab", 50_000, 21), ("ui/only_in_abandoned.uab", 80_000, 22), ("ui_main.uab", 3000, 2), ("same.uab", 500, 3));
+        var diff = _h.Publish(OldSet, abandoned, "1.0.1", archives: 2);
+        _h.StartClient();
+        Assert.True(_h.CheckAndWait());
+        using var gate = new ManualResetEventSlim();
+        Unzip.s_beforeArchive = path => { if (path.EndsWith(diff.Archives[1], StringComparison.Ordinal)) gate.Wait(TimeSpan.FromSeconds(30)); };
+        var run = _h.Download();
+        _h.RunUntil(() => Pref("unzipupdate_1.0.1").Contains(diff.Archives[0]), "the first archive staged");
+        Assert.Null(run());
+        _h.Kill();
+        gate.Set();
+
+        // The server has moved on to another version that does not hold the abandoned file.
+        var next = UpdateHarness.Set(("lua/lua.uab", 300_000, 11), ("ui_main.uab", 200_000, 12), ("same.uab", 500, 3), ("ui/new.uab", 100_000, 13));
+        foreach (var f in Directory.GetFiles(Path.Combine(_h.UpdateDir, "archives"))) File.Delete(f);
+        _h.Publish(OldSet, next, "1.0.2", archives: 2);
+        _h.StartClient();
+        Assert.True(_h.CheckAndWait());
+        Assert.True(_h.DownloadAndWait());
+        Assert.Equal("1.0.2", Pref("resVersion"));
+        Assert.False(File.Exists(Path.Combine(_h.ResRoot, "ui", "only_in_abandoned.uab")));
+        Assert.Equal(next["lua/lua.uab"], File.ReadAllBytes(Path.Combine(_h.ResRoot, "lua", "lua.uab")));
+        Assert.Equal("<absent>", Pref("updated_1.0.1"));
+        Assert.Equal("<absent>", Pref("unzipupdate_1.0.1"));
+        Assert.False(Directory.Exists(Path.Combine(_h.Persistent, "staging")));
+    }
+
     public static TheoryData<string, ArchiveFault, int> Faults => new()
     {
         { "404 twice", ArchiveFault.Status(404, 2), 3 },

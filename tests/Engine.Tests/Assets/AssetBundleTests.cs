@@ -43,7 +43,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(new[] { "Data", "Data.part" }, all.Select(o => o.Name));
         Assert.Same(all[0], b.LoadAsset("Data"));
         Assert.Equal(3, b.LoadAllAssets<TextAsset>().Length);
-        Assert.Equal("{\"bones\":[]}", Assert.Single(b.LoadAllAssets<SkeletonData>()).Json);
+        Assert.Equal("{\"bones\":[]}", Assert.Single(b.LoadAllAssets<Engine.Skeletal.SkeletonDataAsset>()).Json);
         Assert.Null(b.LoadAsset("Missing"));
     }
 
@@ -115,5 +115,28 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(2f / 8000, clip.Length);
         Assert.Equal(0.5f, clip.Samples[1]);
         Assert.Throws<InvalidDataException>(() => AudioClipCodec.Parse("bad", "RIFFxxxxWAVE"u8));
+    }
+
+    [Fact]
+    public void Shader_files_import_into_bundles_and_are_found_by_their_name_once_loaded()
+    {
+        var source = Path.Combine(_dir, "Glow.shader");
+        File.WriteAllText(source, "#shader Content/Glow\n#pass\n#blend additive\n#fragment\nout vec4 c;\nvoid main() { c = vec4(1.0); }\n");
+        var broken = Path.Combine(_dir, "Broken.shader");
+        File.WriteAllText(broken, "#fragment\nvoid main() {\n");
+        Assert.True(AssetCodecs.TryFindForSource("Glow.shader", out var codec, out var name));
+        Assert.Equal(ShaderCodec.KindName, codec.Kind);
+        Assert.Equal("Glow", name);
+        Assert.Throws<InvalidDataException>(() => codec.Import("Broken", broken));
+        var path = Path.Combine(_dir, "shaders.uab");
+        File.WriteAllBytes(path, BundleFile.Write("shaders.uab", new[] { codec.Import("Glow", source) }));
+        Assert.Null(Shader.Find("Content/Glow"));
+        var b = OpenFile(path)!;
+        var shader = b.LoadAsset<Shader>("Glow")!;
+        Assert.Equal("Content/Glow", shader.Name);
+        Assert.Same(shader, Shader.Find("Content/Glow"));
+        Assert.Equal(BlendMode.Additive, shader.Passes[0].Blend);
+        b.Unload(true);
+        Assert.Null(Shader.Find("Content/Glow"));
     }
 }

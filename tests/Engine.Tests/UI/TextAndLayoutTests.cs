@@ -168,3 +168,51 @@ public class TextAndLayoutTests
         Assert.Equal(-25 - 60 * row, c.AnchoredPosition.y, 2);
     }
 }
+
+public class TextVerticesPerCharacterTests
+{
+    private static TextGenerationSettings Settings(int width = 400) => new()
+    {
+        Font = Font.Default, FontSize = 30, Color = Color.white, LineSpacing = 1, RichText = true,
+        HorizontalOverflow = HorizontalWrapMode.Wrap, VerticalOverflow = VerticalWrapMode.Overflow,
+        GenerationExtents = new Vector2(width, 400), Pivot = new Vector2(0.5f, 0.5f), ScaleFactor = 1,
+    };
+
+    [Fact]
+    public void Every_character_markup_included_gets_four_vertices_in_string_order()
+    {
+        const string text = "ab<color=blue>cd</color> e<b>f</b>";
+        var gen = new TextGenerator { VerticesPerCharacter = true };
+        gen.Populate(text, Settings());
+        Assert.Equal(4 * text.Length, gen.Verts.Count);
+        // 'c' is character 14 and 'd' 15: their glyph quads are vertices 56 to 63, left to right, blue.
+        Assert.True(gen.Verts[56].position.x < gen.Verts[60].position.x);
+        Assert.Equal(new Color32(0, 0, 255, 255), gen.Verts[56].color);
+        // Markup and the space are empty quads (all four corners at one point, transparent).
+        foreach (int i in new[] { 2, 13, 16, 24, 26 })
+        {
+            Assert.Equal(gen.Verts[4 * i].position, gen.Verts[4 * i + 2].position);
+            Assert.Equal(0, gen.Verts[4 * i].color.a);
+        }
+        // The default mode keeps drawn quads only.
+        var plain = new TextGenerator();
+        plain.Populate(text, Settings());
+        Assert.True(plain.Verts.Count < gen.Verts.Count);
+    }
+
+    [Theory]
+    [InlineData("<quad name=smile size=30 width=1 />", 30f, 30f)]
+    [InlineData("<quad name=smile size=50% width=2 />", 15f, 30f)]
+    public void A_quad_tag_places_its_placeholder_at_its_first_character(string tag, float height, float width)
+    {
+        var text = "x" + tag + "y";
+        var gen = new TextGenerator { VerticesPerCharacter = true };
+        gen.Populate(text, Settings());
+        Assert.Equal(4 * text.Length, gen.Verts.Count);
+        var v = gen.Verts;
+        // Character 1 is the tag's '<': top-left, top-right, bottom-right, bottom-left.
+        Assert.Equal(width, v[4 + 1].position.x - v[4].position.x, 2);
+        Assert.Equal(height, v[4].position.y - v[4 + 3].position.y, 2);
+        Assert.Equal(0, v[4].color.a);
+    }
+}

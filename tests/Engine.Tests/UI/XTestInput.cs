@@ -16,6 +16,9 @@ internal sealed partial class XTestInput : IDisposable
     [LibraryImport(X11)] private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
     [LibraryImport(X11)] private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
     [LibraryImport(X11)] private static partial int XFree(IntPtr data);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [LibraryImport(X11)] private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
+        nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [LibraryImport(X11)] private static partial int XMoveWindow(IntPtr display, nuint window, int x, int y);
     [LibraryImport(X11)] private static partial int XRaiseWindow(IntPtr display, nuint window);
     [LibraryImport(Xtst)] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
@@ -56,7 +59,25 @@ internal sealed partial class XTestInput : IDisposable
     }
 
     /// <summary>The newest top-level window of that title (another process's too), or 0.</summary>
-    public nuint FindWindow(string title)
+    public nuint FindWindow(string title) => FindWindow(name => name == title);
+
+    /// <summary>A window's title: the UTF-8 "_NET_WM_NAME" when set (non-ASCII titles), else WM_NAME; null for none.</summary>
+    private string? Title(nuint w)
+    {
+        var netName = XInternAtom(_display, "_NET_WM_NAME", 0);
+        var utf8 = XInternAtom(_display, "UTF8_STRING", 0);
+        if (XGetWindowProperty(_display, w, netName, 0, 1024, 0, utf8, out _, out var format, out var items, out _, out var data) == 0 && data != IntPtr.Zero)
+        {
+            try { if (format == 8 && items > 0) return Marshal.PtrToStringUTF8(data, (int)items); }
+            finally { XFree(data); }
+        }
+        if (XFetchName(_display, w, out var name) == 0 || name == IntPtr.Zero) return null;
+        try { return Marshal.PtrToStringUTF8(name); }
+        finally { XFree(name); }
+    }
+
+    /// <summary>The newest top-level window whose title matches, or 0.</summary>
+    public nuint FindWindow(Func<string, bool> match)
     {
         if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out var children, out var count) == 0) return 0;
         nuint found = 0;
@@ -66,9 +87,7 @@ internal sealed partial class XTestInput : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var w = (nuint)(ulong)Marshal.ReadInt64(children, i * 8);
-                if (XFetchName(_display, w, out var name) == 0 || name == IntPtr.Zero) continue;
-                try { if (Marshal.PtrToStringUTF8(name) == title) found = w; }
-                finally { XFree(name); }
+                if (Title(w) is { } n && match(n)) found = w;
             }
         }
         finally { if (children != IntPtr.Zero) XFree(children); }

@@ -145,12 +145,16 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
 
     private static string Describe(object? v) => v is null ? "null" : v.GetType().Name + " " + Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The text setting `tag` of "config.json", or `def` when absent (or of another type: a warning is logged).</summary>
     public string loadStrValue(string tag, string def) => loadValue(tag, def);
 
+    /// <summary>The whole-number setting `tag` of "config.json", or `def` when absent.</summary>
     public int loadIntValue(string tag, int def) => loadValue(tag, def);
 
+    /// <summary>The true/false setting `tag` of "config.json", or `def` when absent.</summary>
     public bool loadBoolValue(string tag, bool def) => loadValue(tag, def);
 
+    /// <summary>The number setting `tag` of "config.json", or `def` when absent.</summary>
     public float loadFloatValue(string tag, float def) => loadValue(tag, def);
 
     /// <summary>Forgets the configuration, so the next <see cref="init"/> reads the file again.</summary>

@@ -16,6 +16,7 @@ public partial class Launcher
     private async Task Relaunch(object? obj)
     {
         _relaunching = true;
+        EngineLog.Info("relaunch: {0}", obj is bool logo ? (logo ? "with the logo" : "without the logo") : "with the logo");
         try
         {
             _chain?.Cancel();
@@ -56,6 +57,8 @@ public partial class Launcher
         ConfigUtil.instance.Clear();
         CommonPopUpConfirmView.Clear();
         UpdateDispatcher.RemoveAll();
+        // Registered sequences hold callbacks of the Lua state about to be disposed.
+        TweenUtils.Clear();
         RootManager.instance.Dispose();
         await LuaHelper.instance.Clear();
         RootManager.instance.Clear();

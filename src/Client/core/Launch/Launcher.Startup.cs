@@ -60,17 +60,32 @@ public partial class Launcher
         ct.ThrowIfCancellationRequested();
     }
 
+    /// <summary>Title and text for a failed step; a network failure reads as one, anything else as a start-up failure.</summary>
+    private const string StartFailedTitle = "启动失败";
+    private const string StartFailedText = "游戏启动时出错（{0}）。请重试；详细信息见日志。";
+
     private void ShowStepFailure(string name, Exception e)
     {
         var warn = SysDelegate.showWarning;
         if (warn is null) return;
         LanHintItem? hint = null;
         try { hint = UnZipHintHelper.instance.CheckLanHint(); } catch (Exception) { }
+        // The raw message (a Lua error, a missing file) is in the log; the player gets words of the dialog's own.
+        var network = IsNetworkFailure(e);
+        var title = network ? hint?.netError ?? "网络错误" : StartFailedTitle;
+        var text = network ? hint?.netErrorDesp ?? "网络连接失败，请检查网络后重试。" : string.Format(StartFailedText, name);
         try
         {
-            warn(hint?.netError ?? "启动失败", $"{name}: {e.Message}", hint?.retry ?? "重试", () => OnPreBattleEnd(null));
+            warn(title, text, hint?.retry ?? "重试", () => OnPreBattleEnd(null));
         }
         catch (Exception shown) { EngineLog.Exception(shown, "showing the start-up failure"); }
+    }
+
+    private static bool IsNetworkFailure(Exception e)
+    {
+        for (var x = e; x is not null; x = x.InnerException)
+            if (x is HttpRequestException or System.Net.Sockets.SocketException or TimeoutException) return true;
+        return false;
     }
 
     private static EngineHost? s_storageWarnedFor;

@@ -37,20 +37,20 @@ public static class Debuger
         args ??= Array.Empty<object?>();
         args = ConvertContextLastToFilterLevel(out var level, args);
         if (level < FilterLevel) return;
-        var line = string.Format("{0}:{1}", level, message);
+        // The entry reads "Level:message"; the log file names the level once.
         switch (level)
         {
             case LogLevel.Verbose:
             case LogLevel.Debug:
             case LogLevel.Info:
             case LogLevel.Forever:
-                EngineLog.Info(line, args);
+                EngineLog.Leveled(LogType.Info, level.ToString(), message, args);
                 break;
             case LogLevel.Warning:
-                EngineLog.Warning(line, args);
+                EngineLog.Leveled(LogType.Warning, level.ToString(), message, args);
                 break;
             case LogLevel.Error:
-                EngineLog.Error(line, args);
+                EngineLog.Leveled(LogType.Error, level.ToString(), message, args);
                 break;
             case LogLevel.Assert:
                 break;

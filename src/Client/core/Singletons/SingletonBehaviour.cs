@@ -10,6 +10,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected static T? _instance;
 
+    /// <summary>Whether the instance was created (and not destroyed since).</summary>
     public static bool Instanced { get; private set; }
 
     /// <summary>The one instance, created on first access as a scene object named "__" plus the class name.</summary>

@@ -10,7 +10,9 @@ public class RootManager : SingletonBehaviour<RootManager>
     /// <summary>Seconds of game time between a loading request and the mask appearing.</summary>
     public static float LoadWaitTime = 0.4f;
 
+    /// <summary>The root canvases by name.</summary>
     public Dictionary<string, Canvas> rootNameDic = new();
+    /// <summary>The root canvases' names by canvas.</summary>
     public Dictionary<Canvas, string> rootCanvasDic = new();
 
     private int _lockCnt;
@@ -76,6 +78,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         SyncSuperBlockState();
     }
 
+    /// <summary>Drops every input lock at once.</summary>
     public void ForceDisableSuperBlock()
     {
         _lockCnt = 0;
@@ -91,6 +94,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         return template.Instantiate();
     }
 
+    /// <summary>Starts listening for the loading mask (message 31).</summary>
     public void Init() => MsgCenter.Subscribe(SysMsgDef.Notify_Showloading, ShowLoadingHandler);
 
     private SceneObject? loadingMask
@@ -141,6 +145,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         if (_showLoading) doShowLoading();
     }
 
+    /// <summary>Shows or hides a blurred copy of the screen behind the named root; `onFinish` gets whether it is shown.</summary>
     public void ShowGlassEffect(bool show, string rootName, Action<bool>? onFinish)
     {
         if (!rootNameDic.TryGetValue(rootName, out var root) || !root)
@@ -169,16 +174,15 @@ public class RootManager : SingletonBehaviour<RootManager>
             SyncSuperBlockState();
             onFinish?.Invoke(v);
         }
-        var hook = TextureRenderHook.ShowRendererScreen;
-        if (hook is null)
+        void Failed()
         {
-            EngineLog.Warning("The blurred backdrop is not available; the glass effect finishes without a picture");
-            Done(show);
-            return;
+            if (_lockCnt > 0) _lockCnt--;
+            SyncSuperBlockState();
         }
-        hook(_glass, show, Done);
+        TextureRender.instance.ShowRendererScreen(_glass, show, Done, Failed);
     }
 
+    /// <summary>Shows or hides a captured (unblurred) copy of the screen behind the named root; `onFinish` gets whether it is shown.</summary>
     public void ShowCapGlassEffect(bool show, string rootName, Action<bool>? onFinish)
     {
         if (!rootNameDic.TryGetValue(rootName, out var root) || !root)
@@ -216,6 +220,7 @@ public class RootManager : SingletonBehaviour<RootManager>
     /// <summary>A new rect-transform object, neither parented nor recorded.</summary>
     public SceneObject CreateUIRoot(string name) => new(name, typeof(RectTransform));
 
+    /// <summary>Destroys the children of the named roots, keeping the roots.</summary>
     public void RemoveObjByRootName(string[] nameList)
     {
         foreach (var name in nameList)
@@ -225,6 +230,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         }
     }
 
+    /// <summary>Destroys the named roots with everything under them.</summary>
     public void RemoveRootByName(string[] nameList)
     {
         foreach (var name in nameList)
@@ -237,6 +243,7 @@ public class RootManager : SingletonBehaviour<RootManager>
         }
     }
 
+    /// <summary>Destroys the root of this canvas with everything under it.</summary>
     public void RemoveRootByCanvas(Canvas canvas)
     {
         if (canvas is null || !rootCanvasDic.TryGetValue(canvas, out var name)) return;

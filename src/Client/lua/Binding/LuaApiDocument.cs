@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 
 namespace Client.Library.LuaBinding;
@@ -5,8 +6,10 @@ namespace Client.Library.LuaBinding;
 /// <summary>Writes the script-facing API of an exposure table as Markdown: every class with its members and argument order.</summary>
 public static class LuaApiDocument
 {
-    public static string Write(ExposureTable exposure)
+    /// <param name="describe">A one-line description of a type or member (its XML doc comment), or null for none.</param>
+    public static string Write(ExposureTable exposure, Func<MemberInfo, string?>? describe = null)
     {
+        describe ??= _ => null;
         var sb = new StringBuilder();
         sb.AppendLine("# Lua API");
         sb.AppendLine();
@@ -39,32 +42,67 @@ public static class LuaApiDocument
                 sb.Append(" : ").Append(ArgKinds.Describe(bt));
             sb.AppendLine(")");
             sb.AppendLine();
-            if (b.Constructors is { } ctor) foreach (var o in ctor.Overloads) Line(sb, "constructor", o.Signature);
+            if (describe(t) is { } typeText) { sb.AppendLine(typeText); sb.AppendLine(); }
+            if (b.Constructors is { } ctor) foreach (var o in ctor.Overloads) Line(sb, "constructor", o.Signature, Describe(describe, o.Method));
             foreach (var (cname, v) in b.Constants.OrderBy(c => c.Value is sbyte or byte or short or ushort or int or uint or long or ulong or float or double ? Convert.ToDouble(c.Value, System.Globalization.CultureInfo.InvariantCulture) : 0).ThenBy(c => c.Key, StringComparer.Ordinal))
-                Line(sb, "constant", $"{cname} = {Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)}");
-            foreach (var f in b.StaticFieldList) Line(sb, "static " + FieldKind(f), FieldText(f));
+                Line(sb, "constant", $"{cname} = {Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)}",
+                    Describe(describe, t.GetField(cname, BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)));
+            foreach (var f in b.StaticFieldList) Line(sb, "static " + FieldKind(f), FieldText(f), describe(f.Member));
             foreach (var g in b.StaticMethods.Values.OrderBy(g => g.Name, StringComparer.Ordinal))
-                foreach (var o in g.Overloads) Line(sb, "static", o.Signature);
-            foreach (var f in b.FieldList) Line(sb, FieldKind(f), FieldText(f));
+                foreach (var o in g.Overloads) Line(sb, "static", o.Signature, Describe(describe, o.Method));
+            foreach (var f in b.FieldList) Line(sb, FieldKind(f), FieldText(f), describe(f.Member));
             foreach (var g in b.Methods.Values.OrderBy(g => g.Name, StringComparer.Ordinal))
-                foreach (var o in g.Overloads) Line(sb, o.Method is null ? "event" : o.SelfFromLua ? "method" : "extension", ":" + o.Signature.TrimStart(':'));
+                foreach (var o in g.Overloads)
+                    Line(sb, o.Method is null ? "event" : o.SelfFromLua ? "method" : "extension", ":" + o.Signature.TrimStart(':'),
+                        Describe(describe, (MemberInfo?)o.Method ?? t.GetEvent(g.Name)));
             sb.AppendLine();
         }
-        if (exposure.CallbackTypes.Count > 0)
+        var callbacks = CallbackShapes(exposure, tr.Select(x => x.B));
+        if (callbacks.Count > 0)
         {
             sb.AppendLine("## Callback shapes");
             sb.AppendLine();
-            sb.AppendLine("Lua functions are accepted wherever these delegate types are expected (and any other delegate type):");
+            sb.AppendLine("Lua functions are accepted wherever these delegate types are expected (and any other delegate type); each line");
+            sb.AppendLine("is the function the client calls, with what it passes:");
             sb.AppendLine();
-            foreach (var d in exposure.CallbackTypes)
+            foreach (var d in callbacks)
             {
                 var inv = d.GetMethod("Invoke")!;
                 var ps = string.Join(", ", inv.GetParameters().Select(p => ArgKinds.Describe(p.ParameterType) + " " + p.Name));
                 var ret = inv.ReturnType == typeof(void) ? "" : " -> " + ArgKinds.Describe(inv.ReturnType);
-                sb.Append("- `").Append(ArgKinds.Describe(d)).Append("`: function(").Append(ps).Append(')').Append(ret).AppendLine();
+                sb.Append("- `").Append(ArgKinds.Describe(d)).Append("`: function(").Append(ps).Append(')').Append(ret);
+                if (describe(d) is { } text) sb.Append(" — ").Append(text);
+                sb.AppendLine();
             }
         }
         return sb.ToString();
+    }
+
+    private static string? Describe(Func<MemberInfo, string?> describe, MemberInfo? member) => member is null ? null : describe(member);
+
+    /// <summary>The declared callback types, then every other delegate type a script function can be handed to
+    /// (parameters, delegate fields and properties, events of the exposed members), in first-seen order.</summary>
+    private static List<Type> CallbackShapes(ExposureTable exposure, IEnumerable<TypeBinding> bindings)
+    {
+        var seen = new HashSet<Type>();
+        var list = new List<Type>();
+        void Add(Type? t)
+        {
+            if (t is null) return;
+            if (t.IsByRef) t = t.GetElementType()!;
+            if (t.IsSubclassOf(typeof(Delegate)) && t != typeof(Delegate) && t != typeof(MulticastDelegate) && seen.Add(t)) list.Add(t);
+        }
+        foreach (var d in exposure.CallbackTypes) Add(d);
+        foreach (var b in bindings)
+        {
+            var methods = b.StaticMethods.Values.Concat(b.Methods.Values).SelectMany(g => g.Overloads)
+                .Concat(b.Constructors?.Overloads ?? Enumerable.Empty<Overload>());
+            foreach (var o in methods)
+                if (o.Method is { } m) foreach (var p in m.GetParameters()) Add(p.ParameterType);
+            foreach (var f in b.StaticFieldList.Concat(b.FieldList)) Add(f.ValueType);
+            foreach (var e in b.Type.GetEvents(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)) Add(e.EventHandlerType);
+        }
+        return list;
     }
 
     private static string FieldKind(FieldMember f) => f.IsProperty ? "property" : "field";
@@ -72,5 +110,10 @@ public static class LuaApiDocument
     private static string FieldText(FieldMember f) =>
         $"{f.Name}: {ArgKinds.Describe(f.ValueType)}" + (f.CanRead && f.CanWrite ? "" : f.CanRead ? " (read-only)" : " (write-only)");
 
-    private static void Line(StringBuilder sb, string kind, string text) => sb.Append("- ").Append(kind).Append(" `").Append(text).AppendLine("`");
+    private static void Line(StringBuilder sb, string kind, string text, string? description = null)
+    {
+        sb.Append("- ").Append(kind).Append(" `").Append(text).Append('`');
+        if (!string.IsNullOrEmpty(description)) sb.Append(" — ").Append(description);
+        sb.AppendLine();
+    }
 }

@@ -19,7 +19,7 @@ public partial class ComponentsBinder : Behaviour, IDisposable, IViewBinder
         typeof(InputField), typeof(LocalizedText), typeof(ScrollRect), typeof(Dropdown), typeof(Toggle), typeof(EventTrigger),
         typeof(DragHandlerListener), typeof(VerticalLayoutGroup), typeof(HorizontalLayoutGroup), typeof(GridLayoutGroup),
         typeof(RectTransform), typeof(Empty4Raycast), typeof(RectPosAutoSetter), typeof(UIItemGrid), typeof(Director),
-        typeof(TimeLineAnimationControl),
+        typeof(TimeLineAnimationControl), typeof(ScrollRectZedodi), typeof(DragView), typeof(FillBar), typeof(UIProgressBar),
     };
 
     private readonly record struct CachedFunction(LuaFunction? Function, Delegate? Call);

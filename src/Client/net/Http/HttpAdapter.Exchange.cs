@@ -20,6 +20,8 @@ public partial class HttpAdapter
         public readonly CancellationToken Token = token;
         /// <summary>The completion callback has been called; it is never called twice.</summary>
         public bool Delivered;
+        /// <summary>What failed, in words, for the failure's log line.</summary>
+        public string? Cause;
     }
 
     /// <summary>One exchange: headers, body, post, poll, decode; the outcome goes to <paramref name="onResponse"/>.</summary>
@@ -56,12 +58,14 @@ public partial class HttpAdapter
                 if (handle is null)
                 {
                     errorText = "800";
+                    exchange.Cause = "the request could not be posted";
                     break;
                 }
                 if (handle.isDone)
                 {
                     errorText = handle.error;
                     if (errorText is null) answer = handle.bytes;
+                    else exchange.Cause = handle.cause ?? errorText;
                     handle.Dispose();
                     break;
                 }
@@ -71,6 +75,7 @@ public partial class HttpAdapter
                     timedOut = true;
                     handle.Dispose();
                     errorText = "800";
+                    exchange.Cause = $"no answer within {(int)elapsed} s";
                     break;
                 }
                 progress?.Invoke(handle.progress);
@@ -88,6 +93,7 @@ public partial class HttpAdapter
             EngineLog.Error("{0} polling \"{1}\": {2}", GetType().Name, url, e.Message);
             handle?.Dispose();
             timedOut = true;
+            exchange.Cause = e.Message;
         }
 
         int code;
@@ -117,13 +123,14 @@ public partial class HttpAdapter
             else if (answer is { Length: >= 2 } && code == answer[0])
             {
                 var rest = answer[1..];
-                if (rest.Length < 2) code = CodeTransport;
+                if (rest.Length < 2) { code = CodeTransport; exchange.Cause = "an error answer too short to hold its record"; }
                 else
                 {
                     var error = ProtoBytes.Deserialize<ExceptionDesp>(rest);
                     code = error.code;
                     action = error.action;
                     desp = error.desp;
+                    exchange.Cause = string.IsNullOrEmpty(desp) ? $"server error {code}" : $"server error {code}: {desp}";
                     ApplyAnswer(error.serverTime, error.datas, error.version, error.sysTblVersion);
                     if (code == 0) resp = Array.Empty<byte>();
                 }
@@ -131,6 +138,7 @@ public partial class HttpAdapter
             if (code == 0)
             {
                 _retryDelayMs = 0;
+                LogSuccess();
                 Deliver(exchange, false, resp);
                 HideLoading(exchange);
                 return;

@@ -18,6 +18,7 @@ public partial class HttpAdapter
 
     private void HandleFailure(Exchange exchange, int code, int action, string? desp)
     {
+        LogFailure(exchange, code);
         if (exchange.Url == connectServer || exchange.Url == checkRSAKeyUrl)
         {
             End(exchange, true, Array.Empty<byte>());
@@ -120,7 +121,7 @@ public partial class HttpAdapter
     /// <summary>A decipher, decode or callback failure: logged once, a warning, and the request ends.</summary>
     private void HandleException(Exchange exchange, Exception e)
     {
-        EngineLog.Error("{0}", e.Message + " | " + e.StackTrace);
+        EngineLog.Error("HTTP {0} \"{1}\" to {2} failed: {3} | {4}", ChannelName, exchange.Url, SafeAddress(serverURL), e.Message, e.StackTrace);
         HideLoading(exchange);
         if (SysDelegate.showWarning is { } show)
         {

@@ -55,7 +55,7 @@ public partial class HttpAdapter
             _ = DoRequest(url, request, true, symKey, null, true, symKey, null, onResponse, null, showLoading, retry, isRetrying);
             return;
         }
-        EngineLog.Error("server not connected");
+        EngineLog.Error("HTTP {0} \"{1}\" refused: server not connected", ChannelName, url);
         var exchange = new Exchange(url, onResponse, showLoading, retry, _run.Token);
         End(exchange, true, FailureAnswer(url));
     }

@@ -2,21 +2,27 @@ namespace Client.Library;
 
 public partial class HttpBehaviour
 {
+    /// <summary>Posts raw bytes as request `url` on the `http` channel; `onResponse` gets the answer bytes, only on success.</summary>
     public void Request(string url, byte[]? request, OnServerResponse? onResponse, bool showLoading, bool retry) =>
         http.Request(url, request, onResponse, showLoading, retry);
 
+    /// <summary>Posts raw bytes as request `url` on the `gameHttp` channel; `onResponse` gets the answer bytes, only on success.</summary>
     public void GameRequest(string url, byte[]? request, OnServerResponse? onResponse, bool showLoading, bool retry) =>
         gameHttp.Request(url, request, onResponse, showLoading, retry);
 
+    /// <summary>Posts raw bytes on the background `infoHttp` channel (no loading mask, no dialogs); answer only on success.</summary>
     public void InfoRequest(string url, byte[]? request, OnServerResponse? onResponse, bool showLoading, bool retry) =>
         infoHttp.Request(url, request, onResponse, showLoading, retry);
 
+    /// <summary>Posts the carrier's bytes as request `url` on the `http` channel; `onResponse` gets a carrier with the answer, only on success (a failure logs and sends message 16).</summary>
     public void HttpRequest(string url, LuaHttpParam? request, OnHttpResponse? onResponse, bool showLoading, bool retry) =>
         ScriptRequest(http, url, request, onResponse, showLoading, retry);
 
+    /// <summary>Posts the carrier's bytes as request `url` on the `gameHttp` channel; `onResponse` gets a carrier with the answer, only on success (a failure logs and sends message 16).</summary>
     public void GameHttpRequest(string url, LuaHttpParam? request, OnHttpResponse? onResponse, bool showLoading, bool retry) =>
         ScriptRequest(gameHttp, url, request, onResponse, showLoading, retry);
 
+    /// <summary>Posts the carrier's bytes on the background `infoHttp` channel (no loading mask, no dialogs); answer only on success.</summary>
     public void InfoHttpRequest(string url, LuaHttpParam? request, OnHttpResponse? onResponse, bool showLoading, bool retry) =>
         ScriptRequest(infoHttp, url, request, onResponse, showLoading, retry);
 

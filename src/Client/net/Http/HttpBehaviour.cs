@@ -3,8 +3,11 @@ namespace Client.Library;
 /// <summary>The HTTP facade: three channels (`http`, `gameHttp`, background `infoHttp`) and the settings they share.</summary>
 public partial class HttpBehaviour : SingletonBehaviour<HttpBehaviour>
 {
+    /// <summary>The session id sent before a session exists.</summary>
     public const string noCookie = HttpAdapter.noCookie;
+    /// <summary>The request name of the session start.</summary>
     public const string connectServer = HttpAdapter.connectServer;
+    /// <summary>The request name of the script-key request.</summary>
     public const string checkRSAKeyUrl = HttpAdapter.checkRSAKeyUrl;
 
     public HttpAdapter http = null!;
@@ -37,6 +40,9 @@ public partial class HttpBehaviour : SingletonBehaviour<HttpBehaviour>
         http = SceneObject.AddComponent<HttpAdapter>();
         gameHttp = SceneObject.AddComponent<HttpAdapter>();
         infoHttp = SceneObject.AddComponent<HttpAdapter>();
+        http.ChannelName = "http";
+        gameHttp.ChannelName = "gameHttp";
+        infoHttp.ChannelName = "infoHttp";
         http.IsBackThread = false;
         gameHttp.IsBackThread = false;
         infoHttp.IsBackThread = true;
@@ -73,18 +79,21 @@ public partial class HttpBehaviour : SingletonBehaviour<HttpBehaviour>
         set { _connectResp = value; foreach (var a in All) a.connectResp = value; }
     }
 
+    /// <summary>The device id sent with every request.</summary>
     public string udid
     {
         get => _udid;
         set { _udid = value; foreach (var a in All) a.udid = value; }
     }
 
+    /// <summary>Seconds an ordinary request waits for its answer (all channels).</summary>
     public int TIME_OUT_SEC
     {
         get => _timeOut;
         set { _timeOut = value; foreach (var a in All) a.TIME_OUT_SEC = value; }
     }
 
+    /// <summary>Seconds the update check waits for its answer (all channels).</summary>
     public int CHECKRESOURCE_TIMEOUT
     {
         get => _checkResourceTimeOut;
@@ -105,42 +114,49 @@ public partial class HttpBehaviour : SingletonBehaviour<HttpBehaviour>
         set { _gameServerURL = value; gameHttp.serverURL = value; infoHttp.serverURL = value; }
     }
 
+    /// <summary>The zone tag sent at the session start.</summary>
     public string zoneTag
     {
         get => _zoneTag;
         set { _zoneTag = value; foreach (var a in All) a.zoneTag = value; }
     }
 
+    /// <summary>The SDK channel name sent at the session start.</summary>
     public string? channel
     {
         get => _channel;
         set { _channel = value; foreach (var a in All) a.channel = value; }
     }
 
+    /// <summary>The platform name sent at the session start.</summary>
     public string? platform
     {
         get => _platform;
         set { _platform = value; foreach (var a in All) a.platform = value; }
     }
 
+    /// <summary>The advertising id sent at the session start.</summary>
     public string? idfa
     {
         get => _idfa;
         set { _idfa = value; foreach (var a in All) a.idfa = value; }
     }
 
+    /// <summary>The device IMEI sent at the session start.</summary>
     public string? imei
     {
         get => _imei;
         set { _imei = value; foreach (var a in All) a.imei = value; }
     }
 
+    /// <summary>The operating system sent at the session start.</summary>
     public string? os
     {
         get => _os;
         set { _os = value; foreach (var a in All) a.os = value; }
     }
 
+    /// <summary>The device model sent at the session start.</summary>
     public string? device
     {
         get => _device;
@@ -154,6 +170,7 @@ public partial class HttpBehaviour : SingletonBehaviour<HttpBehaviour>
         set { _version = value; foreach (var a in All) a.version = value; }
     }
 
+    /// <summary>Whether a session is open; requests other than the session start are refused without one.</summary>
     public bool IsServerConnected
     {
         get => _isServerConnected;

@@ -32,4 +32,6 @@ public class WWWAdapter : AbstractWWWAdapter
     public override byte[]? bytes => _request.Bytes;
 
     public override string? error => string.IsNullOrEmpty(_request.Error) ? null : TransportError;
+
+    public override string? cause => string.IsNullOrEmpty(_request.Error) ? null : _request.Error;
 }

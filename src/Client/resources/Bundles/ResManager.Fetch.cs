@@ -12,12 +12,16 @@ public partial class ResManager
 
     /// <summary>
     /// Fetches a bundle that neither folder has from <see cref="DownBundlePath"/> and saves it in the persistent resource folder.
+    /// A bundle whose file is damaged (<paramref name="damagedPath"/>) is fetched the same way, replacing the damaged copy.
     /// Without an address it fails at once; failed requests are retried after 5 to 9 frames, the wait doubling up to 5 s.
     /// </summary>
-    private async Task<AssetBundle?> FetchBundle(string bundleName)
+    private async Task<AssetBundle?> FetchBundle(string bundleName, string? damagedPath = null)
     {
         if (string.IsNullOrEmpty(DownBundlePath))
-            throw new FileNotFoundException($"bundle {bundleName} is in neither resource folder and no download address is set");
+            throw damagedPath is null
+                ? new FileNotFoundException($"bundle {bundleName} is in neither resource folder and no download address is set")
+                : new InvalidDataException($"bundle {bundleName} is damaged ({damagedPath} does not open) and no download address is set");
+        if (damagedPath is not null) EngineLog.Warning("bundle {0} is damaged ({1} does not open); fetching it again", bundleName, damagedPath);
         var url = DownBundlePath + bundleName;
         var savePath = ResourceSettings.GetBundlePath(bundleName);
         for (int attempt = 0; ; attempt++)

@@ -93,7 +93,9 @@ public partial class ResManager
                 try
                 {
                     var path = ResourceSettings.FindBundlePath(bundleName);
-                    var bundle = await AssetBundle.LoadFromFileAsync(path) ?? await FetchBundle(bundleName);
+                    var bundle = await AssetBundle.LoadFromFileAsync(path);
+                    // A file that is there but does not open is damaged, not missing.
+                    bundle ??= await FetchBundle(bundleName, File.Exists(path) ? path : null);
                     info = new CachedBundleInfo(bundle);
                     m_haveLoadedBundleDict[bundleName] = info;
                 }

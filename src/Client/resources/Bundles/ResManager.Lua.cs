@@ -28,11 +28,15 @@ public partial class ResManager
         foreach (var t in opened.LoadAllAssets<TextAsset>()) table.TryAdd(t.Name, t.Bytes);
     }
 
+    /// <summary>The names of the protobuf descriptor sets in the Lua bundles.</summary>
     public List<string> pbNames() => _pbDict.Keys.ToList();
 
+    /// <summary>The (still enciphered) bytes of a script asset ("Core.Util.lua"), or nil.</summary>
     public byte[]? loadLua(string luaName) => luaName is not null && _luaDict.TryGetValue(luaName, out var b) ? b : null;
 
+    /// <summary>The (still enciphered) bytes of a descriptor set, or nil.</summary>
     public byte[]? loadPb(string pbName) => pbName is not null && _pbDict.TryGetValue(pbName, out var b) ? b : null;
 
+    /// <summary>The bytes of a configuration table ("DemoNotes.lua"), or nil.</summary>
     public byte[]? loadConfTable(string luaName) => luaName is not null && _confDict.TryGetValue(luaName, out var b) ? b : null;
 }

@@ -5,13 +5,24 @@ namespace Client.Library;
 /// <summary>The bundle manager: opens bundles after their dependencies, keeps them while a module holds them, reads the mapping and the Lua bundles.</summary>
 public partial class ResManager : SingletonBehaviour<ResManager>
 {
+    // The client's own asset kinds decode from the bundles this manager opens.
+    static ResManager() => ClientAssetKinds.Register();
+
+    /// <summary>The asset name of the bundle dependency manifest.</summary>
     public const string ManifestAssetName = "AssetBundleManifest";
+    /// <summary>The bundle holding the asset-to-bundle mapping.</summary>
     public const string GlobalConfigBundle = "globalconfig.uab";
+    /// <summary>The group that holds the mapping bundle.</summary>
     public const string GlobalResModule = "GlobalRes";
+    /// <summary>The asset of the mapping: one line per asset and its bundle.</summary>
     public const string MappingAssetName = "asset_mapping.txt";
+    /// <summary>The group that holds the Lua bundles.</summary>
     public const string ScriptModule = "scriptcore";
+    /// <summary>The bundle of the (enciphered) scripts.</summary>
     public const string LuaBundle = "lua/lua.uab";
+    /// <summary>The bundle of the (enciphered) protobuf descriptor sets.</summary>
     public const string PbBundle = "lua/pb.uab";
+    /// <summary>The bundle of the configuration tables (`require` finds them after the scripts).</summary>
     public const string ConfTableBundle = "lua/configtable.uab";
 
     private readonly Dictionary<string, CachedBundleInfo> m_haveLoadedBundleDict = new(StringComparer.Ordinal);
@@ -29,6 +40,7 @@ public partial class ResManager : SingletonBehaviour<ResManager>
         set => _downBundlePath = value is null || value.EndsWith('/') ? value : value + "/";
     }
 
+    /// <summary>Whether the mapping and manifest are loaded.</summary>
     public bool Initialized { get; private set; }
 
     /// <summary>Reads the manifest, then the asset mapping; finishes at once when already initialised.</summary>
@@ -40,8 +52,10 @@ public partial class ResManager : SingletonBehaviour<ResManager>
         Initialized = true;
     }
 
+    /// <summary>How many bundles are loaded now.</summary>
     public int bundleCount() => m_haveLoadedBundleDict.Count;
 
+    /// <summary>Whether the bundle is being loaded now.</summary>
     public bool IsBundleInLoading(string bundleName) => m_loadingBundles.Contains(bundleName);
 
     /// <summary>The asset names of a bundle: from the mapping, else the bundle's own list (then remembered).</summary>
@@ -53,6 +67,7 @@ public partial class ResManager : SingletonBehaviour<ResManager>
         return names;
     }
 
+    /// <summary>The bundle that holds the asset, or nil when the mapping does not know it.</summary>
     public string? BundlePathByAssetName(string assetName)
     {
         if (assetName is not null && _bundleMappingDict.TryGetValue(assetName, out var b)) return b;
@@ -60,6 +75,7 @@ public partial class ResManager : SingletonBehaviour<ResManager>
         return null;
     }
 
+    /// <summary>The asset's path inside its bundle.</summary>
     public string AssetPathByAssetName(string assetName)
     {
         if (assetName is not null && _bundleMappingDict.TryGetValue(assetName, out var b)) return b;

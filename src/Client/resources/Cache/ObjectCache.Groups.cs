@@ -21,7 +21,8 @@ public partial class ObjectCache
             if (ReleaseFromGroup(rec, name, _moduleName)) freed.Add(name);
         }
         foreach (var name in freed) m_cachedAssets.Remove(name);
-        ResManager.instance.UnloadBundleInModule(_moduleName);
+        // a release while everything is torn down (a component destroyed after the bundle manager) must not make a new one
+        if (ResManager.Instanced) ResManager.instance.UnloadBundleInModule(_moduleName);
         if (DebugSettings.DebugMode) EngineLog.Info("after " + _moduleName);
         return held;
     }
@@ -42,7 +43,7 @@ public partial class ObjectCache
             if (ReleaseFromGroup(rec, name, _moduleName)) freed.Add(name);
         }
         foreach (var name in freed) m_cachedAssets.Remove(name);
-        ResManager.instance.UnloadBundleInModule(_moduleName);
+        if (ResManager.Instanced) ResManager.instance.UnloadBundleInModule(_moduleName);
     }
 
     /// <summary>Takes the group off the record and frees the asset's pool; true when the record can go.</summary>
@@ -64,7 +65,7 @@ public partial class ObjectCache
             foreach (var clone in pool) DestroyImmediate(clone);
         m_clonedObjects.Clear();
         m_cachedAssets.Clear();
-        ResManager.instance.Clear();
+        if (ResManager.Instanced) ResManager.instance.Clear();
     }
 
     /// <summary>A full collection, at most once per 30 s of real time.</summary>
@@ -76,5 +77,6 @@ public partial class ObjectCache
         EngineRuntime.RequestFullCollection();
     }
 
+    /// <summary>Frees built-in resources nothing uses any more.</summary>
     public void UnloadUnusedAssets() => BuiltinResources.UnloadUnusedAssets();
 }

@@ -35,12 +35,15 @@ public partial class ObjectCache
     public void CacheAssets(string _moudleName, ActionDelegate? _callbackOnFinished, params string[] _assetNames) =>
         CacheAssets(false, _moudleName, null, _callbackOnFinished, _assetNames);
 
+    /// <summary>Loads one asset into the group `_moduleName` (kept for the run when permanent), then calls `_callbackOnFinished`.</summary>
     public void CacheAsset(bool _isPermanent, string _moduleName, progressDelegate? _callbackOnCaching, ActionDelegate? _callbackOnFinished, string _assetName) =>
         CacheAssets(_isPermanent, _moduleName, _callbackOnCaching, _callbackOnFinished, new[] { _assetName });
 
+    /// <summary>Loads one asset into the group `_moduleName` with progress callbacks, then calls `_callbackOnFinished`.</summary>
     public void CacheAsset(string _moduleName, progressDelegate? _callbackOnCaching, ActionDelegate? _callbackOnFinished, string _assetName) =>
         CacheAssets(false, _moduleName, _callbackOnCaching, _callbackOnFinished, new[] { _assetName });
 
+    /// <summary>Loads one asset into the group `_moduleName`, then calls `_callbackOnFinished`.</summary>
     public void CacheAsset(string _moduleName, ActionDelegate? _callbackOnFinished, string _assetName) =>
         CacheAssets(false, _moduleName, null, _callbackOnFinished, new[] { _assetName });
 

@@ -11,6 +11,7 @@ public partial class ObjectCache : SingletonBehaviour<ObjectCache>
     private readonly Dictionary<string, ObjectCacheRec> m_cachedAssets = new(StringComparer.Ordinal);
     private bool canGC = true;
 
+    /// <summary>Whether the cache exists.</summary>
     public static new bool IsAlive => _instance != null;
 
     /// <summary>Whether the Lua environment may run full collections; set by scripts.</summary>
@@ -37,22 +38,29 @@ public partial class ObjectCache : SingletonBehaviour<ObjectCache>
 
     private T? Shared<T>(string name) where T : EngineObject => SharedObjectByType(name, typeof(T)) as T;
 
+    /// <summary>The cached sprite of that name, or nil when it was not cached.</summary>
     public Sprite? SharedSprite(string _assetName) => Shared<Sprite>(_assetName);
 
+    /// <summary>The cached texture of that name, or nil when it was not cached.</summary>
     public Texture2D? SharedTexture2D(string _assetName) => Shared<Texture2D>(_assetName);
 
+    /// <summary>The cached material of that name, or nil when it was not cached.</summary>
     public Material? SharedMaterial(string _assetName) => Shared<Material>(_assetName);
 
+    /// <summary>The cached timeline of that name, or nil when it was not cached.</summary>
     public TimelineAsset? SharedPlayableAsset(string _assetName) => Shared<TimelineAsset>(_assetName);
 
     /// <summary>The cached animation clip of that name.</summary>
     public AnimationClip? SharedAnimationClip(string _assetName) => Shared<AnimationClip>(_assetName);
 
+    /// <summary>The cached text asset of that name, or nil when it was not cached.</summary>
     public TextAsset? SharedTextAsset(string _assetName) => Shared<TextAsset>(_assetName);
 
+    /// <summary>The cached sound of that name, or nil when it was not cached.</summary>
     public AudioClip? SharedAudioClip(string _assetName) => Shared<AudioClip>(_assetName);
 
-    public SkeletonData? SharedSkeletonDataAsset(string _assetName) => Shared<SkeletonData>(_assetName);
+    /// <summary>The cached skeleton data of that name, or nil when it was not cached.</summary>
+    public Engine.Skeletal.SkeletonDataAsset? SharedSkeletonDataAsset(string _assetName) => Shared<Engine.Skeletal.SkeletonDataAsset>(_assetName);
 
     internal bool TryGetRecord(string name, out ObjectCacheRec rec) => m_cachedAssets.TryGetValue(name, out rec!);
 

@@ -47,33 +47,50 @@ public partial class ResourceUpdateManager
         var folder = ResourceSettings.DownloadPath;
         var updatedKey = ResourceSettings.updatedKey(v);
         var unzipKey = ResourceSettings.unzipUpdateKey(v);
-        var left = new List<UrlInfo>(urls);
-        if (IsActive) Prune(updatedKey, left, folder);
-        var names = DropDownloaded(updatedKey, folder, left);
-        if (!await DownloadLoop(updatedKey, names, left, folder, showProgress: true, extractEach: false)) return false;
+        var stage = UpdateStage(v);
+        var order = urls.Select(u => UpdateArchives.ArchiveName(u.url)).ToList();
+        long bytes = urls.Sum(u => u.size);
+        EngineLog.Info("hot update {0}: {1} archive(s), {2} bytes: {3}", v, urls.Count, bytes, string.Join(", ", order));
+        if (!File.Exists(stage + MovingMarker))
+        {
+            var left = new List<UrlInfo>(urls);
+            if (IsActive) Prune(updatedKey, left, folder);
+            AtomicFile.RemoveStale(folder);
+            var names = DropDownloaded(updatedKey, folder, left);
+            if (!await DownloadLoop("hot update " + v, updatedKey, names, left, folder, showProgress: true, extractEach: null)) return false;
+            await Checkpoint("downloaded");
 
-        if (!IsActive)
-        {
-            EngineLog.Warning("update run {0}: the manager is gone, extraction skipped", v);
-            return false;
+            if (!IsActive)
+            {
+                EngineLog.Warning("update run {0}: the manager is gone, extraction skipped", v);
+                return false;
+            }
+            _unzipUpdateRes = new Unzip();
+            var failed = await ExtractRun(_unzipUpdateRes, unzipKey, folder, stage, ExpectedFiles(savedFiles));
+            if (failed is null)
+            {
+                EngineLog.Warning("update run {0}: the manager is gone, extraction not finished", v);
+                return false;
+            }
+            if (failed.Count > 0)
+            {
+                ForgetArchives(updatedKey, failed);
+                return false;
+            }
+            await Checkpoint("extracted");
+            Directory.CreateDirectory(stage);
+            File.WriteAllText(stage + MovingMarker, v);
         }
-        _unzipUpdateRes = new Unzip();
-        var failed = await ExtractRun(_unzipUpdateRes, unzipKey, folder);
-        if (failed is null)
-        {
-            EngineLog.Warning("update run {0}: the manager is gone, extraction not finished", v);
-            return false;
-        }
-        if (failed.Count > 0)
-        {
-            ForgetArchives(updatedKey, failed);
-            return false;
-        }
+        // Every archive verified: its files move into place, in the answer's order (a later archive's copy of a path wins).
+        await MoveIntoPlace(stage, order);
         if (!saveFileInfos(savedFiles)) return false;
         if (v.Length > 0) prefHelper.saveString(ResourceSettings.versionKey, v);
+        await Checkpoint("version-stored");
         DeleteFolder(folder);
         prefHelper.DeleteKey(updatedKey);
         prefHelper.DeleteKey(unzipKey);
+        ForgetOtherRuns(v);
+        EngineLog.Info("hot update {0} installed: {1} archive(s), {2} bytes", v, urls.Count, bytes);
         return true;
     }
 
@@ -120,13 +137,19 @@ public partial class ResourceUpdateManager
         StoreList(key, list);
     }
 
+    /// <summary>Failed attempts of one archive in a row after which the user is asked (or a background run gives up).</summary>
+    internal const int FailuresBeforeAsking = 5;
+
     /// <summary>
     /// Downloads the archives one at a time into the folder, retrying each after a second of game time until it arrives
-    /// as a readable archive; records each name under key. With extractEach, extracts each archive after its download.
+    /// as a readable archive; records each name under key. With <paramref name="extractEach"/>, extracts each archive
+    /// after its download. After <see cref="FailuresBeforeAsking"/> failures of one archive in a row, a run with progress
+    /// shows the network warning and retries when its button is pressed; a background run gives up. False when a
+    /// step failed.
     /// </summary>
-    private async Task<bool> DownloadLoop(string key, FileInfos names, List<UrlInfo> urls, string folder, bool showProgress, bool extractEach)
+    private async Task<bool> DownloadLoop(string run, string key, FileInfos names, List<UrlInfo> urls, string folder, bool showProgress,
+        Func<string, Task<bool>>? extractEach)
     {
-        var installVersion = InstallVersion;
         var hint = Hint;
         long done = 0;
         long total = 0;
@@ -138,6 +161,7 @@ public partial class ResourceUpdateManager
             await Frames.Until(() => _canDown);
             var name = UpdateArchives.ArchiveName(u.url);
             byte[] body;
+            var failures = 0;
             while (true)
             {
                 var request = WebRequest.Get(u.url).Send();
@@ -155,17 +179,28 @@ public partial class ResourceUpdateManager
                 }
                 Debuger.LogFormat("下载出错,{0}", error);
                 request.Dispose();
-                await Frames.Delay(RetryDelayMs);
+                if (++failures >= FailuresBeforeAsking)
+                {
+                    failures = 0;
+                    if (!showProgress)
+                    {
+                        EngineLog.Error("{0}: {1} failed {2} times in a row; given up until the next start", run, u.url, FailuresBeforeAsking);
+                        return false;
+                    }
+                    await AskToRetry(hint, u.url);
+                }
+                else await Frames.Delay(RetryDelayMs);
                 EngineLog.Error("重新开始下载 {0}", u.url);
             }
             done += u.size;
             backDownSize -= u.size;
             var path = Path.Combine(folder, name);
             AtomicFile.WriteAllBytes(path, body);
-            if (extractEach)
+            EngineLog.Info("{0}: {1} arrived, {2} bytes", run, name, body.LongLength);
+            if (extractEach is not null)
             {
                 await Frames.Next();
-                if (!await ExtractBackArchive(ResourceSettings.unzipBackUpdateKey(installVersion), path)) return false;
+                if (!await extractEach(path)) return false;
             }
             if (!names.fileNames.Contains(name)) names.fileNames.Add(name);
             StoreList(key, names);
@@ -173,6 +208,21 @@ public partial class ResourceUpdateManager
         }
         if (showProgress) BroadcastDownload(total, total, hint);
         return true;
+    }
+
+    /// <summary>Shows the network warning for an archive that keeps failing and waits for its retry button.</summary>
+    private static async Task AskToRetry(LanHintItem? hint, string url)
+    {
+        EngineLog.Error("{0} failed {1} times in a row; asking to retry", url, FailuresBeforeAsking);
+        var warn = SysDelegate.showWarning;
+        if (warn is null)
+        {
+            await Frames.Delay(RetryDelayMs);
+            return;
+        }
+        var pressed = false;
+        warn(hint?.netError ?? "", hint?.netErrorDesp ?? "", hint?.retry ?? "", () => pressed = true);
+        await Frames.Until(() => pressed);
     }
 
     private static void BroadcastDownload(long done, long total, LanHintItem? hint) =>

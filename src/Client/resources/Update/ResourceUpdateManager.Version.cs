@@ -26,6 +26,7 @@ public partial class ResourceUpdateManager
         }
         DeleteFolder(ResourceSettings.ResRoot);
         DeleteFolder(ResourceSettings.DownloadPath);
+        DeleteFolder(ResourceSettings.StagingPath);
         prefHelper.saveString(ResourceSettings.versionKey, installed);
         return installed;
     }

@@ -14,7 +14,6 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     private PrefHelper prefHelper = null!;
     private Unzip? _unzipUpdateRes;
     private Unzip? _unzipBackUpdateRes;
-    private bool _backUpdating;
     private bool _canDown = true;
 
     /// <summary>The last update answer.</summary>
@@ -23,7 +22,8 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     /// <summary>Bytes of the running download still to fetch.</summary>
     public long backDownSize;
 
-    public bool backUpdating => _backUpdating;
+    /// <summary>Whether a back update runs in this process (whichever manager started it).</summary>
+    public bool backUpdating => s_backUpdating;
 
     /// <summary>While false no further archive download starts (the one under way finishes).</summary>
     public bool CanDown
@@ -41,7 +41,15 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     protected override void AfterAwake()
     {
         prefHelper = PrefHelper.instance;
-        MsgCenter.Broadcast(SysMsgDef.Notify_Version, checkVersion());
+        var version = checkVersion();
+        RemoveLeftovers(version);
+        MsgCenter.Broadcast(SysMsgDef.Notify_Version, version);
+    }
+
+    internal static void ResetForNewRun()
+    {
+        s_backUpdating = false;
+        s_haltAt = null;
     }
 
     /// <summary>Does nothing; scripts call it so that the manager exists.</summary>
@@ -77,5 +85,14 @@ public partial class ResourceUpdateManager : SingletonBehaviour<ResourceUpdateMa
     private static void DeleteFolder(string path)
     {
         if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        // Staging folders left empty go too, up to and including the staging root.
+        var staging = Path.GetFullPath(ResourceSettings.StagingPath);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path).TrimEnd('/', Path.DirectorySeparatorChar));
+        while (dir is not null && dir.StartsWith(staging, StringComparison.Ordinal))
+        {
+            if (!Directory.Exists(dir) || Directory.EnumerateFileSystemEntries(dir).Any()) break;
+            Directory.Delete(dir);
+            dir = Path.GetDirectoryName(dir);
+        }
     }
 }

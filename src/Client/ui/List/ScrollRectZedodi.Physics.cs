@@ -31,19 +31,7 @@ public partial class ScrollRectZedodi
         return BoundsInView(m_Corners);
     }
 
-    private Bounds BoundsInView(Vector3[] worldCorners)
-    {
-        var view = viewRect;
-        var lo = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var hi = new Vector3(float.MinValue, float.MinValue, float.MinValue);
-        foreach (var w in worldCorners)
-        {
-            var p = view.InverseTransformPoint(w);
-            lo = Vector3.Min(lo, p);
-            hi = Vector3.Max(hi, p);
-        }
-        return new Bounds((lo + hi) * 0.5f, hi - lo);
-    }
+    private Bounds BoundsInView(Vector3[] worldCorners) => ViewBounds.Span(viewRect, worldCorners);
 
     /// <summary>The view and content bounds in the view's space; with <paramref name="updateItems"/> the rows follow the content.</summary>
     protected void UpdateBounds(bool updateItems = false)
@@ -57,14 +45,7 @@ public partial class ScrollRectZedodi
             Canvas.ForceUpdateCanvases();
             m_ContentBounds = GetBounds();
         }
-        // A content smaller than the view counts as filling it.
-        var size = m_ContentBounds.size;
-        var centre = m_ContentBounds.center;
-        var excess = m_ViewBounds.size - size;
-        if (excess.x > 0) { centre.x -= excess.x * (c.Pivot.x - 0.5f); size.x = m_ViewBounds.size.x; }
-        if (excess.y > 0) { centre.y -= excess.y * (c.Pivot.y - 0.5f); size.y = m_ViewBounds.size.y; }
-        m_ContentBounds.size = size;
-        m_ContentBounds.center = centre;
+        m_ContentBounds = ViewBounds.FillingView(m_ContentBounds, m_ViewBounds, c.Pivot);
     }
 
     /// <summary>The shift that brings a content moved by <paramref name="delta"/> back over the view on the scroll axis.</summary>

@@ -25,8 +25,13 @@ public class CommonPopUpConfirmView : Behaviour
     private TimeLineAnimationControl? _animationControl;
     public ButtonRef[]? Buttons;
 
-    // Counts shows, so a confirm whose callback showed the popup again leaves the new message open.
-    private int _shows;
+    /// <summary>One message the popup shows: texts, captions and the confirm callback.</summary>
+    private sealed record Message(string title, string content, string suretitle, string cancelTitle, ActionDelegate? onSure);
+
+    // The message shown now (null while a confirm callback runs), and the messages it covers, newest on top:
+    // a message shown over another does not lose it; closing the top one brings the one below back.
+    private Message? _current;
+    private readonly Stack<Message> _covered = new();
 
     /// <summary>The popup, made from its template when missing or destroyed; null (logged) when the template cannot be loaded.</summary>
     public static CommonPopUpConfirmView? Instance
@@ -68,22 +73,50 @@ public class CommonPopUpConfirmView : Behaviour
 
     public void Show(string title, string content, string suretitle, string cancelTitle, ActionDelegate? onSureClickMethod)
     {
-        _shows++;
+        var next = new Message(title ?? "", content ?? "", suretitle ?? "", cancelTitle ?? "", onSureClickMethod);
+        if (_current is not null && SceneObject.ActiveSelf)
+        {
+            if (_current with { onSure = null } == next with { onSure = null })
+            {
+                // The same message again: one dialog, whose confirm answers both callers.
+                var first = _current.onSure;
+                next = next with { onSure = first is null ? onSureClickMethod : onSureClickMethod is null ? first : () => { first(); onSureClickMethod(); } };
+            }
+            else _covered.Push(_current);
+        }
+        _current = next;
+        Apply(_current);
+    }
+
+    /// <summary>Whether a message is shown.</summary>
+    public static bool IsOpen => _instance != null && _instance.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The back key over the popup: a two-button message closes as its cancel does; a one-button warning is
+    /// acknowledged (its action runs), as a click on the blank area does.</summary>
+    public static void Cancel()
+    {
+        if (IsOpen) _instance!.OnClickButton(CloseName, _instance.Find(CloseName)?.Button?.SceneObject ?? _instance.SceneObject, backKey: true);
+    }
+
+    private void Apply(Message m)
+    {
         SceneObject.SetActive(true);
         var confirm = Find(ConfirmName);
         var cancel = Find(CancelName);
-        SetButton(confirm, suretitle);
-        SetButton(cancel, cancelTitle);
-        _onClickConfirm = onSureClickMethod;
-        if (Title is not null) Title.text = title ?? "";
-        if (Content is not null) Content.text = content ?? "";
+        SetButton(confirm, m.suretitle);
+        SetButton(cancel, m.cancelTitle);
+        _onClickConfirm = m.onSure;
+        if (Title is not null) Title.text = m.title;
+        if (Content is not null) Content.text = m.content;
         _animationControl?.PlayOpen(() => { });
     }
 
-    /// <summary>Closes the popup; the relaunch calls it.</summary>
+    /// <summary>Closes the popup and every message it covers; the relaunch calls it.</summary>
     public static void Clear()
     {
-        if (_instance != null) _instance.Close();
+        if (_instance == null) return;
+        _instance._covered.Clear();
+        _instance.Close();
     }
 
     private static void SetButton(ButtonRef? b, string? caption)
@@ -117,10 +150,12 @@ public class CommonPopUpConfirmView : Behaviour
         }
     }
 
-    private void OnClickButton(string buttonName, SceneObject go)
+    private void OnClickButton(string buttonName, SceneObject go) => OnClickButton(buttonName, go, backKey: false);
+
+    private void OnClickButton(string buttonName, SceneObject go, bool backKey)
     {
         if (go == null) return;
-        switch (go.Name)
+        switch (backKey ? CloseName : go.Name)
         {
             case CancelName or CloseName or BlankName:
                 var cancel = Find(CancelName)?.Button;
@@ -135,14 +170,31 @@ public class CommonPopUpConfirmView : Behaviour
 
     private void Confirm()
     {
-        var shows = _shows;
-        _onClickConfirm?.Invoke();
+        var confirmed = _current;
+        var onSure = _onClickConfirm;
+        // The confirmed message is done: a Show from inside its callback does not keep it underneath.
+        _current = null;
+        try { onSure?.Invoke(); }
+        catch
+        {
+            // The message stays open with its callback.
+            if (_current is null) _current = confirmed;
+            throw;
+        }
         // A Show from inside the callback put up a new message: leave that one open.
-        if (_shows == shows) Close();
+        if (_current is null) Close();
     }
 
+    /// <summary>Closes the message shown; the one it covered, if any, is shown again with its buttons and callback.</summary>
     private void Close()
     {
+        if (_covered.Count > 0)
+        {
+            _current = _covered.Pop();
+            Apply(_current);
+            return;
+        }
+        _current = null;
         SceneObject.SetActive(false);
         _onClickConfirm = null;
     }

@@ -9,15 +9,25 @@ namespace Client.Library;
 [DisallowMultipleComponent]
 public class ExtendButton : Behaviour
 {
+    /// <summary>The click guard: seconds after a click during which further clicks are dropped (a double click counts once).</summary>
     public float OneShotDuration = 0.3f;
+    /// <summary>Seconds a press must last to count as a long press (at most `MaxLongPressDuration`).</summary>
     public float LongPressDuration = 0.3f;
+    /// <summary>The longest long-press threshold of any button, in seconds.</summary>
     public static float MaxLongPressDuration = 0.2f;
+    /// <summary>The click callback: function(senderName, buttonObject), called once per guarded click.</summary>
     public Action<string, SceneObject>? OnClick;
+    /// <summary>Called with (senderName, true) when a long press starts and (senderName, false) when it ends; a long press is no click.</summary>
     public Action<string, bool>? OnLongPress;
+    /// <summary>Called with (senderName, true) on pointer down and (senderName, false) on pointer up.</summary>
     public Action<string, bool>? OnPress;
+    /// <summary>The sender name handed to the callbacks; nil uses the object's name.</summary>
     public string? SetName;
+    /// <summary>A click sound clip played on every click (before the named one).</summary>
     public AudioClip? ClickSoundClip;
+    /// <summary>The sound asset every button plays on click unless it names its own.</summary>
     public static string? DefaultClickSound;
+    /// <summary>This button's click sound asset name.</summary>
     public string? m_clickSound;
 
     private Button? _button;
@@ -31,10 +41,13 @@ public class ExtendButton : Behaviour
     private Button Btn => _button ??= GetComponent<Button>()!;
     private string thisName => _thisName ??= SceneObject.Name;
 
+    /// <summary>The click sound asset this button plays.</summary>
     public string? ClickSound => !string.IsNullOrEmpty(m_clickSound) ? m_clickSound : DefaultClickSound;
 
+    /// <summary>Whether the button reacts to the pointer.</summary>
     public bool Interactable { get => Btn.Interactable; set => Btn.Interactable = value; }
 
+    /// <summary>The button image's material (for grey-out effects).</summary>
     public Material? Material
     {
         get => Btn.Image?.Material;
@@ -44,6 +57,7 @@ public class ExtendButton : Behaviour
     /// <summary>The name given by the view binding (an empty one counts), else the object's name.</summary>
     public string SenderName => SetName ?? thisName;
 
+    /// <summary>Makes the button non-interactable without its disabled tint.</summary>
     public void DisableButton()
     {
         Btn.Transition = Selectable.TransitionMode.None;

@@ -101,6 +101,9 @@ public sealed class Font : Asset
         }
     }
 
+    /// <summary>Raised when the font's glyph atlas gained a page: texts drawn with it lay themselves out again.</summary>
+    public event Action<Font>? TextureRebuilt;
+
     /// <summary>Bakes the characters of a text at a pixel size; true when all of them were new or present.</summary>
     public void RequestCharacters(string text, int pixelSize)
     {
@@ -131,6 +134,13 @@ public sealed class Font : Asset
     private unsafe void Bake(List<int> codepoints, int size)
     {
         if (_data is null) { foreach (var cp in codepoints) _glyphs[Key(cp, size)] = MeasuredGlyph(cp, size); return; }
+        int pages = _atlas.Pages.Count;
+        try { BakeInto(codepoints, size); }
+        finally { if (_atlas.Pages.Count > pages) TextureRebuilt?.Invoke(this); }
+    }
+
+    private unsafe void BakeInto(List<int> codepoints, int size)
+    {
         var cps = codepoints.ToArray();
         GlyphInfo* infos;
         fixed (int* c = cps) infos = Raylib.LoadFontData(_data, _length, size, c, cps.Length, FontType.Default);
@@ -156,6 +166,27 @@ public sealed class Font : Asset
             }
         }
         finally { Raylib.UnloadFontData(infos, cps.Length); }
+    }
+
+    /// <summary>Rasterises one glyph's coverage (rows from the top) at a pixel size, with its metrics; no bitmap for blanks or the fallback font.</summary>
+    internal unsafe (byte[]? coverage, int w, int h, float offsetX, float offsetY, float advance) Rasterize(int codepoint, int size)
+    {
+        size = ClampSize(size);
+        if (_data is null) { var m = MeasuredGlyph(codepoint, size); return (null, 0, 0, 0, 0, m.Advance); }
+        int cp = codepoint;
+        var infos = Raylib.LoadFontData(_data, _length, size, &cp, 1, FontType.Default);
+        if (infos is null) return (null, 0, 0, 0, 0, MeasuredGlyph(codepoint, size).Advance);
+        try
+        {
+            var gi = infos[0];
+            int w = gi.Image.Width, h = gi.Image.Height;
+            float adv = gi.AdvanceX > 0 ? gi.AdvanceX : MeasuredGlyph(codepoint, size).Advance;
+            bool blank = char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF));
+            if (blank || w <= 0 || h <= 0 || gi.Image.Data is null || gi.Image.Format != PixelFormat.UncompressedGrayscale)
+                return (null, 0, 0, gi.OffsetX, gi.OffsetY, adv);
+            return (new ReadOnlySpan<byte>(gi.Image.Data, w * h).ToArray(), w, h, gi.OffsetX, gi.OffsetY, adv);
+        }
+        finally { Raylib.UnloadFontData(infos, 1); }
     }
 
     private static Glyph MeasuredGlyph(int cp, int size) => new(cp, IsWide(cp) ? size : size * 0.55f, 0, 0, 0, 0, null, default);

@@ -21,11 +21,16 @@ internal static class CanvasDrawer
         public bool Clip;
         public Rect ClipRect;
         public Canvas Canvas;
+        public StencilUse Stencil;
+        public int StencilRef;
     }
 
-    private sealed class Group
+    internal sealed class Group
     {
         public Canvas Canvas = null!;
+        public Camera? Camera;
+        /// <summary>The root canvas's distance along its camera's view, for sorting with scene renderers.</summary>
+        public float Distance;
         public int Overlay, Layer, Order, Seq;
         public readonly List<int> Entries = new();
     }
@@ -36,9 +41,21 @@ internal static class CanvasDrawer
     private static readonly List<Canvas> s_roots = new();
     private static readonly NVector3[] s_corners = new NVector3[4];
 
+    /// <summary>The sorting groups of the last <see cref="Prepare"/>, in drawing order (overlays last).</summary>
+    internal static IReadOnlyList<Group> Groups => s_groups;
+
+    /// <summary>Builds a list of the canvases alone (no cameras): every group in order.</summary>
     public static void Build(DrawList list)
     {
         list.Clear();
+        Prepare();
+        int drawOrder = 0;
+        for (int gi = 0; gi < s_groups.Count; gi++) EmitGroup(list, gi, ref drawOrder);
+    }
+
+    /// <summary>Collects the canvases' draws into sorting groups and sorts them; <see cref="EmitGroup"/> then adds each to a list.</summary>
+    public static void Prepare()
+    {
         s_entries.Clear();
         s_groups.Clear();
         GraphicRegistry.BeginFrame();
@@ -50,8 +67,8 @@ internal static class CanvasDrawer
             var cam = root.EventCamera;
             int overlay = cam is null ? 1 : 0;
             var (screenM, persp) = ScreenMapping(cam);
-            int g = NewGroup(root, overlay);
-            Visit(root.Transform, root.Transform.LocalToWorldMatrix, screenM, persp, 1f, false, default, root, g, overlay, true);
+            int g = NewGroup(root, overlay, cam);
+            Visit(root.Transform, root.Transform.LocalToWorldMatrix, screenM, persp, 1f, false, default, root, g, overlay, true, 0);
         }
         s_groups.Sort((a, b) =>
         {
@@ -60,24 +77,26 @@ internal static class CanvasDrawer
             if (c == 0) c = a.Order.CompareTo(b.Order);
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
         });
-        int drawOrder = 0;
+        for (int gi = 0; gi < s_groups.Count; gi++) s_groups[gi].Canvas.RenderOrder = gi;
+    }
+
+    /// <summary>Adds one sorting group's draws to a list; draw orders continue from <paramref name="drawOrder"/>.</summary>
+    public static void EmitGroup(DrawList list, int gi, ref int drawOrder)
+    {
+        var grp = s_groups[gi];
+        int depth = 0;
         var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_entries);
-        for (int gi = 0; gi < s_groups.Count; gi++)
+        foreach (var ei in grp.Entries)
         {
-            var grp = s_groups[gi];
-            grp.Canvas.RenderOrder = gi;
-            int depth = 0;
-            foreach (var ei in grp.Entries)
-            {
-                ref var e = ref entries[ei];
-                if (e.G is not null) { e.G.Depth = depth++; e.G.DrawOrder = drawOrder; }
-                e.R.AbsoluteDepth = drawOrder++;
-                Emit(list, e, grp);
-            }
+            ref var e = ref entries[ei];
+            if (e.Stencil == StencilUse.Erase) { EmitErase(list, e, grp); continue; }
+            if (e.G is not null) { e.G.Depth = depth++; e.G.DrawOrder = drawOrder; }
+            e.R.AbsoluteDepth = drawOrder++;
+            Emit(list, e, grp);
         }
     }
 
-    private static int NewGroup(Canvas c, int overlay)
+    private static int NewGroup(Canvas c, int overlay, Camera? cam)
     {
         Group g;
         if (s_groups.Count < s_groupPool.Count) g = s_groupPool[s_groups.Count];
@@ -88,6 +107,13 @@ internal static class CanvasDrawer
         g.Layer = SortingLayer.GetLayerValueFromName(c.SortingLayerName);
         g.Order = c.SortingOrder;
         g.Seq = c.EnableSequence;
+        g.Camera = cam;
+        g.Distance = 0;
+        if (cam is not null)
+        {
+            var p = cam.Transform.InverseTransformPoint(c.Transform.Position);
+            g.Distance = p.z;
+        }
         s_groups.Add(g);
         return s_groups.Count - 1;
     }
@@ -114,13 +140,14 @@ internal static class CanvasDrawer
     }
 
     private static void Visit(Transform t, Matrix4x4 world, Matrix4x4 screenM, Camera? persp, float alpha, bool clip, Rect clipRect,
-        Canvas canvas, int group, int overlay, bool isGroupRoot)
+        Canvas canvas, int group, int overlay, bool isGroupRoot, int stencil)
     {
         var so = t.SceneObject;
         CanvasRenderer? r = null;
         Graphic? gr = null;
         bool hasGraphic = false;
         RectMask2D? mask = null;
+        Mask? stencilMask = null;
         var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -129,7 +156,7 @@ internal static class CanvasDrawer
                 case Canvas cv when !isGroupRoot:
                     if (!cv.Enabled) return;
                     canvas = cv;
-                    if (cv.OverrideSorting) group = NewGroup(cv, overlay);
+                    if (cv.OverrideSorting) group = NewGroup(cv, overlay, s_groups[group].Camera);
                     break;
                 case CanvasGroup cg when cg.IsActiveAndEnabled:
                     alpha = cg.IgnoreParentGroups ? cg.Alpha : alpha * cg.Alpha;
@@ -144,6 +171,9 @@ internal static class CanvasDrawer
                 case RectMask2D m when m.IsActiveAndEnabled:
                     mask = m;
                     break;
+                case Mask sm when sm.IsActiveAndEnabled:
+                    stencilMask = sm;
+                    break;
             }
         }
         var M = world * screenM;
@@ -153,18 +183,35 @@ internal static class CanvasDrawer
             clipRect = clip ? Intersect(clipRect, mr) : mr;
             clip = true;
         }
+        // A stencil mask draws its graphic into the stencil (one level deeper), its children test against that level,
+        // and after them the same shape is taken out again.
+        bool masking = stencilMask is not null && gr is not null && r is not null;
+        int childStencil = masking ? stencil + 1 : stencil;
         if (r is not null && (gr is not null || !hasGraphic))
         {
-            s_entries.Add(new Entry { R = r, G = gr, M = M, Persp = persp, World = world, Alpha = alpha, Clip = clip, ClipRect = clipRect, Canvas = canvas });
+            var entry = new Entry { R = r, G = gr, M = M, Persp = persp, World = world, Alpha = alpha, Clip = clip, ClipRect = clipRect, Canvas = canvas };
+            bool testsParent = stencil > 0 && (gr is not MaskableGraphic mgs || mgs.Maskable);
+            if (masking) { entry.Stencil = stencilMask!.ShowMaskGraphic ? StencilUse.Write : StencilUse.WriteHidden; entry.StencilRef = childStencil; }
+            else if (testsParent) { entry.Stencil = StencilUse.Test; entry.StencilRef = stencil; }
+            s_entries.Add(entry);
             s_groups[group].Entries.Add(s_entries.Count - 1);
             if (gr is not null) GraphicRegistry.Add(canvas, gr);
         }
+        int eraseAt = masking ? s_entries.Count - 1 : -1;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.SceneObject.ActiveSelf) continue;
-            Visit(child, Local(child) * world, screenM, persp, alpha, clip, clipRect, canvas, group, overlay, false);
+            Visit(child, Local(child) * world, screenM, persp, alpha, clip, clipRect, canvas, group, overlay, false, childStencil);
+        }
+        if (eraseAt >= 0)
+        {
+            var erase = s_entries[eraseAt];
+            erase.Stencil = StencilUse.Erase;
+            erase.G = null;
+            s_entries.Add(erase);
+            s_groups[group].Entries.Add(s_entries.Count - 1);
         }
     }
 
@@ -194,6 +241,19 @@ internal static class CanvasDrawer
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
+    /// <summary>The mask's shape again, after its children, taking its stencil level out (the renderer's state is left alone).</summary>
+    private static void EmitErase(DrawList list, in Entry e, Group grp)
+    {
+        if (e.R.Cull) return;
+        bool hasClip = e.R.HasRectClipping;
+        var clipRect = e.R.ClipRect;
+        var copy = e;
+        copy.Clip = hasClip;
+        copy.ClipRect = clipRect;
+        copy.Alpha = 1;
+        AddMesh(list, copy, grp, hasClip, new Color(1, 1, 1, 1));
+    }
+
     private static void Emit(DrawList list, in Entry e, Group grp)
     {
         var r = e.R;
@@ -213,14 +273,21 @@ internal static class CanvasDrawer
         }
         r.HasRectClipping = clip;
         r.ClipRect = clip ? e.ClipRect : default;
+        AddMesh(list, e, grp, clip, r.Color);
+    }
+
+    private static void AddMesh(DrawList list, in Entry e, Group grp, bool clip, Color tint)
+    {
+        var r = e.R;
         int n = r.VertCount, ni = r.TriCount;
         if (n == 0 || ni == 0) return;
-        var tint = r.Color;
         float a = tint.a * e.Alpha;
         if (a <= 0) return;
         var cmd = list.Add();
-        cmd.Texture = r.Texture ?? Texture2D.WhiteTexture;
+        cmd.Texture = r.Texture is { IsDestroyed: false } tex ? tex : Texture2D.WhiteTexture;
         cmd.Material = r.Material;
+        cmd.Stencil = e.Stencil;
+        cmd.StencilRef = e.StencilRef;
         cmd.Clip = clip;
         cmd.ClipRect = clip ? e.ClipRect : default;
         cmd.Source = r;

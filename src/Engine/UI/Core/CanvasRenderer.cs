@@ -16,9 +16,9 @@ public sealed class CanvasRenderer : Component
     public void SetColor(Color c) => Color = c;
 
     public Material? Material { get; private set; }
-    public Texture2D? Texture { get; private set; }
-    public void SetMaterial(Material? m, Texture2D? t) { Material = m; Texture = t; }
-    public void SetTexture(Texture2D? t) => Texture = t;
+    public Texture? Texture { get; private set; }
+    public void SetMaterial(Material? m, Texture? t) { Material = m; Texture = t; }
+    public void SetTexture(Texture? t) => Texture = t;
 
     /// <summary>True when the last frame found it wholly outside its clip rectangle.</summary>
     public bool Cull { get; set; }
@@ -30,6 +30,9 @@ public sealed class CanvasRenderer : Component
 
     public int VertexCount => VertCount;
 
+    /// <summary>Triangle indices as last set (three per triangle).</summary>
+    public int TriangleCount => TriCount;
+
     /// <summary>Takes the helper's vertices and triangles.</summary>
     public void SetVertices(VertexHelper vh)
     {
@@ -38,6 +41,22 @@ public sealed class CanvasRenderer : Component
         v.CopyTo(Verts); VertCount = v.Count;
         if (Tris.Length < i.Count) Tris = new int[Math.Max(i.Count, Tris.Length * 2)];
         i.CopyTo(Tris); TriCount = i.Count;
+    }
+
+    /// <summary>Takes vertices as quads, four per quad (two triangles each: 0-1-2 and 2-3-0).</summary>
+    public void SetVertices(List<UIVertex> quads)
+    {
+        int n = quads.Count - quads.Count % 4;
+        if (Verts.Length < n) Verts = new UIVertex[n];
+        for (int k = 0; k < n; k++) Verts[k] = quads[k];
+        VertCount = n;
+        int ni = n / 4 * 6;
+        if (Tris.Length < ni) Tris = new int[ni];
+        for (int q = 0, t = 0; q < n; q += 4, t += 6)
+        {
+            Tris[t] = q; Tris[t + 1] = q + 1; Tris[t + 2] = q + 2; Tris[t + 3] = q + 2; Tris[t + 4] = q + 3; Tris[t + 5] = q;
+        }
+        TriCount = ni;
     }
 
     /// <summary>Takes a mesh's vertices, colours, UVs and triangles.</summary>

@@ -6,6 +6,7 @@ public abstract class UIBehaviour : Behaviour, IParentChangeListener, IChildrenC
     /// <summary>True while the component is enabled on an active object.</summary>
     public virtual bool IsActive() => IsActiveAndEnabled;
 
+    /// <summary>Its rect transform, or nil when destroyed or not on a rect transform.</summary>
     public RectTransform? RectTransformOrNull => EngineObject.IsAlive(this) ? SceneObject.Transform as RectTransform : null;
 
     void IParentChangeListener.OnTransformParentChanged() { if (!IsDestroyed) World.Guard(this, "OnTransformParentChanged", OnTransformParentChanged); }

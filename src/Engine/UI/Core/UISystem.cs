@@ -22,7 +22,9 @@ public static class UISystem
         Input.Install(input, touchSupported);
         EngineLoop.AddHandler(FramePhase.Input, RunInput);
         EngineLoop.AddHandler(FramePhase.Layout, RunLayout);
+        Gui.GuiSystem.Install();
         EngineLoop.AddHandler(FramePhase.Draw, Draw);
+        EngineLoop.AddHandler(FramePhase.EndOfFrame, RenderTexture.TrimPool);
     }
 
     private static void ResetState()
@@ -30,6 +32,10 @@ public static class UISystem
         Canvas.ResetAll();
         CanvasScaler.ResetAll();
         Camera.ResetAll();
+        Renderer.ResetAll();
+        RenderTexture.ResetAll();
+        FrameRenderer.Reset();
+        Graphics.Reset();
         CanvasUpdateRegistry.Reset();
         GraphicRegistry.Reset();
         CanvasDrawer.Reset();
@@ -65,17 +71,23 @@ public static class UISystem
         CanvasUpdateRegistry.PerformUpdate();
     }
 
+    /// <summary>Brings canvas placement, layout and meshes up to date without the frame's other work (fades, will-render), for a render between frames.</summary>
+    internal static void UpdateMeshes()
+    {
+        CanvasScaler.UpdateAll();
+        foreach (var c in Canvas.EnabledCanvases.ToArray())
+            if (c.IsActiveAndEnabled) c.FitToScreen();
+        CanvasUpdateRegistry.PerformUpdate();
+    }
+
     /// <summary>Builds the frame's draw list from the canvases.</summary>
     public static DrawList BuildDrawList()
     {
         CanvasDrawer.Build(s_drawList);
+        Gui.GuiSystem.AppendDraws(s_drawList);
         return s_drawList;
     }
 
-    /// <summary>Builds the draw list and hands it to the backend.</summary>
-    public static void Draw()
-    {
-        BuildDrawList();
-        s_backend?.Draw(s_drawList);
-    }
+    /// <summary>Draws the frame: cameras by depth with their renderers and canvases, then the overlay canvases, and hands the screen's list to the backend.</summary>
+    public static void Draw() => FrameRenderer.RenderFrame(s_drawList, s_backend);
 }

@@ -7,6 +7,8 @@ public struct UIVertex
     public Color32 color;
     public Vector2 uv0;
     public Vector2 uv1;
+    public Vector3 normal;
+    public Vector4 tangent;
 
     public static UIVertex simpleVert => new() { position = Vector3.zero, color = new Color32(255, 255, 255, 255), uv0 = Vector2.zero };
 }

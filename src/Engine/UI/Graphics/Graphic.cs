@@ -40,8 +40,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     /// <summary>Kept for graphics that ask for the old mesh path; both paths fill through <see cref="OnPopulateMesh"/>.</summary>
     protected bool UseLegacyMeshGeneration { get; set; } = true;
 
+    /// <summary>The material used when none is set.</summary>
     public virtual Material DefaultMaterial => Material.DefaultUI;
 
+    /// <summary>The material it draws with (the default UI material when none is set).</summary>
     public virtual Material Material
     {
         get => _material ?? DefaultMaterial;
@@ -61,7 +63,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     }
 
     /// <summary>The texture drawn; white for plain graphics.</summary>
-    public virtual Texture2D MainTexture => Texture2D.WhiteTexture;
+    public virtual Texture MainTexture => Texture2D.WhiteTexture;
 
     /// <summary>The graphic's place among the graphics of its canvas in the last frame (greater is in front), or -1.</summary>
     public int Depth { get; internal set; } = -1;
@@ -69,8 +71,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     /// <summary>The graphic's place among all draws of the last frame (greater is in front), or -1.</summary>
     public int DrawOrder { get; internal set; } = -1;
 
+    /// <summary>The canvas renderer that carries its mesh.</summary>
     public CanvasRenderer CanvasRenderer => _renderer ??= SceneObject.GetComponent<CanvasRenderer>() ?? SceneObject.AddComponent<CanvasRenderer>();
 
+    /// <summary>Its rect transform.</summary>
     public RectTransform RectTransform => EnsureRectTransform();
 
     /// <summary>The nearest enabled canvas above (or on) the graphic's object.</summary>
@@ -86,6 +90,16 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     }
 
     bool ICanvasElement.IsDestroyed => IsDestroyed;
+
+    /// <summary>A local point moved onto the screen's pixel grid when the canvas draws pixel perfect (screen-space overlay); else as given.</summary>
+    public Vector2 PixelAdjustPoint(Vector2 point)
+    {
+        var canvas = Canvas;
+        if (canvas is null || !canvas.PixelPerfect || canvas.RenderMode == RenderMode.WorldSpace || canvas.ScaleFactor <= 0) return point;
+        var world = Transform.TransformPoint(point);
+        var screen = new Vector2(MathF.Round(world.x), MathF.Round(world.y));
+        return Transform.InverseTransformPoint(screen);
+    }
 
     protected override void Awake() { EnsureRectTransform(); _ = CanvasRenderer; }
 
@@ -105,21 +119,32 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     protected override void OnTransformParentChanged() => SetAllDirty();
     protected internal override void OnCanvasHierarchyChanged() => SetAllDirty();
 
+    /// <summary>Asks for a new layout, mesh and material next frame.</summary>
     public virtual void SetAllDirty() { SetLayoutDirty(); SetVerticesDirty(); SetMaterialDirty(); }
 
+    /// <summary>Asks the layout to run again next frame.</summary>
     public virtual void SetLayoutDirty()
     {
         if (!IsActiveAndEnabled) return;
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
 
+    /// <summary>Asks for the mesh to be built again next frame.</summary>
     public virtual void SetVerticesDirty()
     {
         if (IsDestroyed) return;
         _vertsDirty = true;
         if (IsActiveAndEnabled) CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
+        _onDirtyVertices?.Invoke();
     }
 
+    private Action? _onDirtyVertices;
+
+    /// <summary>Calls back whenever the mesh is marked for rebuilding.</summary>
+    public void RegisterDirtyVerticesCallback(Action action) => _onDirtyVertices += action;
+    public void UnregisterDirtyVerticesCallback(Action action) => _onDirtyVertices -= action;
+
+    /// <summary>Asks for the material to be applied again next frame.</summary>
     public virtual void SetMaterialDirty()
     {
         if (IsDestroyed) return;
@@ -127,6 +152,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         if (IsActiveAndEnabled) CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
     }
 
+    /// <summary>Builds the mesh and material now, when asked for (the canvas update calls it).</summary>
     public virtual void Rebuild(CanvasUpdate update)
     {
         if (update != CanvasUpdate.PreRender || IsDestroyed) return;
@@ -134,7 +160,9 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         if (_materialDirty) { UpdateMaterial(); _materialDirty = false; }
     }
 
+    /// <summary>Called after the layout pass.</summary>
     public virtual void LayoutComplete() { }
+    /// <summary>Called after the graphic rebuild pass.</summary>
     public virtual void GraphicUpdateComplete() { }
 
     /// <summary>Fills the mesh, lets the object's mesh modifiers change it, and hands it to the canvas renderer.</summary>
@@ -168,8 +196,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         vh.AddTriangle(2, 3, 0);
     }
 
+    /// <summary>Its rect in local coordinates.</summary>
     public Rect GetPixelAdjustedRect() => RectTransform.Rect;
 
+    /// <summary>Sizes the rect to its content (an image's sprite); nothing for other graphics.</summary>
     public virtual void SetNativeSize() { }
 
     /// <summary>Whether a screen point hits the graphic: its filters and those above it, and the canvas groups above, allow it.</summary>
@@ -210,6 +240,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         ColorTweens.Start(CanvasRenderer, from, to, duration, ignoreTimeScale);
     }
 
+    /// <summary>Fades the alpha to `alpha` over `duration` seconds (real time when `ignoreTimeScale`).</summary>
     public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         var c = CanvasRenderer.Color; c.a = alpha;

@@ -19,25 +19,36 @@ public partial class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilt
     private int _fillOrigin;
     private float _ppuMultiplier = 1;
 
+    /// <summary>The sprite drawn (nil draws a plain rectangle in the colour).</summary>
     public Sprite? Sprite { get => _sprite; set { if (ReferenceEquals(_sprite, value)) return; _sprite = value; SetAllDirty(); } }
+    /// <summary>A sprite drawn instead of `Sprite` while set.</summary>
     public Sprite? OverrideSprite { get => ActiveSprite; set { if (ReferenceEquals(_overrideSprite, value)) return; _overrideSprite = value; SetAllDirty(); } }
     private Sprite? ActiveSprite => _overrideSprite is not null && !_overrideSprite.IsDestroyed ? _overrideSprite : (_sprite is not null && !_sprite.IsDestroyed ? _sprite : null);
 
+    /// <summary>Simple, sliced (nine-patch by the sprite's border), tiled or filled.</summary>
     public ImageType Type { get => _type; set { if (_type == value) return; _type = value; SetVerticesDirty(); } }
+    /// <summary>Keeps the sprite's aspect inside the rect (simple and filled).</summary>
     public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; SetVerticesDirty(); } }
+    /// <summary>Whether a sliced or tiled image draws its centre.</summary>
     public bool FillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; SetVerticesDirty(); } }
+    /// <summary>How a filled image fills: horizontal, vertical or radial.</summary>
     public FillMethod Method { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; _fillOrigin = 0; SetVerticesDirty(); } }
+    /// <summary>How much of a filled image is drawn, 0..1.</summary>
     public float FillAmount { get => _fillAmount; set { value = Mathf.Clamp01(value); if (_fillAmount == value) return; _fillAmount = value; SetVerticesDirty(); } }
+    /// <summary>Whether a radial fill runs clockwise.</summary>
     public bool FillClockwise { get => _fillClockwise; set { if (_fillClockwise == value) return; _fillClockwise = value; SetVerticesDirty(); } }
+    /// <summary>Where the fill starts (by method: left/right, bottom/top, or the radial start edge).</summary>
     public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; SetVerticesDirty(); } }
+    /// <summary>Scales the sprite's pixels per unit for slicing and tiling.</summary>
     public float PixelsPerUnitMultiplier { get => _ppuMultiplier; set { _ppuMultiplier = Math.Max(0.01f, value); SetVerticesDirty(); } }
 
     /// <summary>Pointer hits where the sprite's alpha is below this are ignored (0: every hit counts).</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
 
+    /// <summary>Whether the sprite has a nine-patch border.</summary>
     public bool HasBorder => ActiveSprite is { } s && (s.Border.x > 0 || s.Border.y > 0 || s.Border.z > 0 || s.Border.w > 0);
 
-    public override Texture2D MainTexture => ActiveSprite?.Texture ?? Material.MainTexture ?? Texture2D.WhiteTexture;
+    public override Texture MainTexture => ActiveSprite?.Texture ?? Material.MainTexture ?? Texture2D.WhiteTexture;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float PixelsPerUnit
@@ -158,12 +169,19 @@ public partial class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilt
 
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
+    /// <summary>Layout: the least width it needs (0).</summary>
     public virtual float MinWidth => 0;
+    /// <summary>Layout: the sprite's width (or its border's, sliced).</summary>
     public virtual float PreferredWidth => ActiveSprite is { } s ? (_type is ImageType.Sliced or ImageType.Tiled ? (s.Border.x + s.Border.z) / MultipliedPixelsPerUnit : s.Rect.width / PixelsPerUnit) : 0;
+    /// <summary>Layout: takes no extra width (-1).</summary>
     public virtual float FlexibleWidth => -1;
+    /// <summary>Layout: the least height it needs (0).</summary>
     public virtual float MinHeight => 0;
+    /// <summary>Layout: the sprite's height (or its border's, sliced).</summary>
     public virtual float PreferredHeight => ActiveSprite is { } s ? (_type is ImageType.Sliced or ImageType.Tiled ? (s.Border.y + s.Border.w) / MultipliedPixelsPerUnit : s.Rect.height / PixelsPerUnit) : 0;
+    /// <summary>Layout: takes no extra height (-1).</summary>
     public virtual float FlexibleHeight => -1;
+    /// <summary>Layout: its priority among layout sources (0).</summary>
     public virtual int LayoutPriority => 0;
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)

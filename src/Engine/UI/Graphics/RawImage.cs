@@ -3,15 +3,15 @@ namespace Engine.UI;
 /// <summary>Draws a texture (or part of it, by a UV rectangle) over its rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    private Texture2D? _texture;
+    private Texture? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? Texture { get => _texture; set { if (ReferenceEquals(_texture, value)) return; _texture = value; SetVerticesDirty(); SetMaterialDirty(); } }
+    public Texture? Texture { get => _texture; set { if (ReferenceEquals(_texture, value)) return; _texture = value; SetVerticesDirty(); SetMaterialDirty(); } }
 
     /// <summary>The part of the texture shown, in UVs (y up).</summary>
     public Rect UvRect { get => _uvRect; set { if (_uvRect == value) return; _uvRect = value; SetVerticesDirty(); } }
 
-    public override Texture2D MainTexture => _texture is not null && !_texture.IsDestroyed ? _texture : Material.MainTexture ?? Texture2D.WhiteTexture;
+    public override Texture MainTexture => _texture is not null && !_texture.IsDestroyed ? _texture : Material.MainTexture ?? Texture2D.WhiteTexture;
 
     public override void SetNativeSize()
     {

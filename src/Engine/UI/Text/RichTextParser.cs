@@ -13,6 +13,8 @@ internal struct StyledChar
     public bool Bold, Italic;
     public bool IsQuad;
     public float QuadWidth, QuadHeight;
+    /// <summary>A quad's height as a fraction of the font size (from "size=50%"); 0 when given in units.</summary>
+    public float QuadRelativeHeight;
     public Rect QuadUv;
     /// <summary>The low half of a surrogate pair: takes a caret slot, draws nothing.</summary>
     public bool IsTrail;
@@ -39,6 +41,11 @@ internal static class RichTextParser
                     {
                         q.SourceIndex = i;
                         q.Size = sizes.Count > 0 ? sizes.Peek() : baseSize;
+                        if (q.QuadRelativeHeight > 0)
+                        {
+                            q.QuadWidth *= q.QuadRelativeHeight * q.Size / Math.Max(q.QuadHeight, 1e-6f);
+                            q.QuadHeight = q.QuadRelativeHeight * q.Size;
+                        }
                         if (q.QuadHeight <= 0) q.QuadHeight = q.Size;
                         outChars.Add(q);
                     }
@@ -101,9 +108,15 @@ internal static class RichTextParser
                 var eq = part.IndexOf('=');
                 if (eq <= 0) continue;
                 var key = part[..eq];
-                if (!float.TryParse(Unquote(part.AsSpan(eq + 1)), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) continue;
+                var raw = Unquote(part.AsSpan(eq + 1));
+                // "50%": a size relative to the font size, a width ratio of one half.
+                bool percent = raw.Length > 1 && raw[^1] == '%';
+                if (percent) raw = raw[..^1];
+                if (!float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) continue;
+                if (percent) v /= 100;
                 switch (key)
                 {
+                    case "size" when percent: q.QuadRelativeHeight = v; size = 1; break;
                     case "size": size = v; break;
                     case "width": w = v; break;
                     case "height": h = v; break;

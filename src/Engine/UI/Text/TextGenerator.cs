@@ -39,6 +39,21 @@ public sealed class TextGenerator
         _preferredHeight.Clear();
     }
 
+    /// <summary>Gives exactly four vertices for every character of the string, rich-text markup included, so vertex 4 × i
+    /// belongs to character i: markup, spaces, line breaks and cut lines get empty quads at the pen position, a quad
+    /// tag's placeholder stands at the tag's first character, and bold draws one quad.</summary>
+    public bool VerticesPerCharacter
+    {
+        get => _perCharacter;
+        set { if (_perCharacter == value) return; _perCharacter = value; _valid = false; }
+    }
+
+    private bool _perCharacter;
+    private int[] _sourceQuad = [];
+    private Vector2[] _sourcePen = [];
+    private bool[] _seen = [];
+    private UIVertex[] _drawn = [];
+
     /// <summary>Lays out the text unless it and the settings equal the last call's.</summary>
     public bool PopulateWithErrors(string text, TextGenerationSettings s) { Populate(text, s); return true; }
 
@@ -208,6 +223,21 @@ public sealed class TextGenerator
         ContentSize = new Vector2(maxW, blockH);
         if (!emit) return;
 
+        int[]? sourceQuad = null;
+        Vector2[]? sourcePen = null;
+        if (_perCharacter)
+        {
+            if (_sourceQuad.Length < text.Length)
+            {
+                _sourceQuad = new int[Math.Max(text.Length, _sourceQuad.Length * 2)];
+                _sourcePen = new Vector2[_sourceQuad.Length];
+                _seen = new bool[_sourceQuad.Length];
+            }
+            sourceQuad = _sourceQuad;
+            sourcePen = _sourcePen;
+            Array.Fill(sourceQuad, -1, 0, text.Length);
+        }
+
         // Place lines in the rectangle (local space, relative to the pivot).
         float ax = (int)s.TextAnchor % 3 * 0.5f, ay = (int)s.TextAnchor / 3 * 0.5f;
         float rectW = s.GenerationExtents.x, rectH = s.GenerationExtents.y;
@@ -225,15 +255,61 @@ public sealed class TextGenerator
             {
                 var c = _chars[i];
                 _charInfos.Add(new UICharInfo { CursorPos = new Vector2(penX, lt), CharWidth = _adv[i] });
+                int before = _verts.Count;
                 if (visible && !c.IsTrail && c.Codepoint != '\n' && c.Codepoint != '\r')
                 {
                     if (EmitChar(font, c, penX, baseline, scale, s.Color)) CharacterCountVisible++;
                 }
+                if (sourceQuad is not null && c.SourceIndex < sourceQuad.Length)
+                {
+                    sourcePen![c.SourceIndex] = new Vector2(penX, baseline);
+                    if (_verts.Count > before) sourceQuad[c.SourceIndex] = before;
+                }
                 penX += _adv[i];
             }
-            if (l == lineCount - 1) _charInfos.Add(new UICharInfo { CursorPos = new Vector2(penX, lt), CharWidth = 0 });
+            if (l == lineCount - 1)
+            {
+                _charInfos.Add(new UICharInfo { CursorPos = new Vector2(penX, lt), CharWidth = 0 });
+                if (sourcePen is not null) FillMarkupPens(text, sourcePen, new Vector2(penX, baseline));
+            }
         }
+        if (sourceQuad is not null) ReorderPerCharacter(text.Length, sourceQuad, sourcePen!);
         if (n == 0 && _charInfos.Count == 0) _charInfos.Add(new UICharInfo { CursorPos = new Vector2(Snap(left + rectW * ax, scale), rectTop - offY), CharWidth = 0 });
+    }
+
+    /// <summary>Markup characters take the pen position of the next drawn character (the end of the text after the last).</summary>
+    private void FillMarkupPens(string text, Vector2[] pens, Vector2 end)
+    {
+        var seen = _seen;
+        Array.Clear(seen, 0, text.Length);
+        foreach (var c in _chars) if (c.SourceIndex < text.Length) seen[c.SourceIndex] = true;
+        var next = end;
+        for (int i = text.Length - 1; i >= 0; i--)
+        {
+            if (seen[i]) next = pens[i];
+            else pens[i] = next;
+        }
+    }
+
+    /// <summary>Rebuilds the vertex list in source order, four per character, with empty quads where nothing is drawn.</summary>
+    private void ReorderPerCharacter(int length, int[] sourceQuad, Vector2[] pens)
+    {
+        if (_drawn.Length < _verts.Count) _drawn = new UIVertex[Math.Max(_verts.Count, _drawn.Length * 2)];
+        var drawn = _drawn;
+        _verts.CopyTo(drawn);
+        _verts.Clear();
+        for (int i = 0; i < length; i++)
+        {
+            int q = sourceQuad[i];
+            if (q >= 0)
+            {
+                for (int k = 0; k < 4; k++) _verts.Add(drawn[q + k]);
+                continue;
+            }
+            var p = new Vector3(pens[i].x, pens[i].y);
+            var empty = new UIVertex { position = p, color = new Color32(0, 0, 0, 0) };
+            for (int k = 0; k < 4; k++) _verts.Add(empty);
+        }
     }
 
     private static float Snap(float v, float scale) => MathF.Round(v * scale) / scale;
