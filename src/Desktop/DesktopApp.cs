@@ -29,6 +29,8 @@ public static class DesktopApp
         if (cl.ShowHelp) { Console.WriteLine(CommandLine.Usage); return 0; }
 
         EngineLog.EchoToConsole = true;
+        // Serializers and cryptography get ready on a worker while the host and the stand-ins start.
+        StartupWarmup.Begin();
         // Headless or not, the data lives in the documented place unless --data moves it.
         var options = new HostOptions
         {

@@ -25,6 +25,8 @@ public class EventBusRoundTripBench
     private VertxBehaviour client = null!;
     private int delivered;
     private byte[][] frames = null!;
+    // Made once, so that the allocations counted are the message path's, not the loop's texts.
+    private string[] texts = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -40,8 +42,12 @@ public class EventBusRoundTripBench
             throw new InvalidOperationException("the bench client did not connect");
 
         frames = new byte[Messages][];
+        texts = new string[Messages];
         for (int i = 0; i < Messages; i++)
-            frames[i] = Encoding.UTF8.GetBytes(PublishJson("message " + i));
+        {
+            texts[i] = "message " + i;
+            frames[i] = Encoding.UTF8.GetBytes(PublishJson(texts[i]));
+        }
     }
 
     [GlobalCleanup]
@@ -64,10 +70,94 @@ public class EventBusRoundTripBench
     {
         delivered = 0;
         for (int i = 0; i < Messages; i++)
-            client.Publish(Address, null, "message " + i);
+            client.Publish(Address, null, texts[i]);
         if (!host.RunUntilReal(() => delivered == Messages, 60, 1.0 / 60.0))
             throw new InvalidOperationException($"only {delivered} of {Messages} came back");
         return delivered;
+    }
+
+    /// <summary>
+    /// The client alone: a peer that answers every frame after the register with one canned delivery, allocating
+    /// nothing, so the allocations counted are the client's.
+    /// </summary>
+    [Benchmark(Description = "event-bus client + canned deliveries")]
+    public int ClientOnly()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var alone = new SceneObject("bench-alone").AddComponent<VertxBehaviour>();
+        int got = 0;
+        alone.Connect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, 1 << 20, 5000, 0, 3, null);
+        using var peer = listener.AcceptSocket();
+        var canned = StartCannedPeer(peer);
+        alone.Register(Address, _ => got++);
+        try
+        {
+            for (int i = 0; i < Messages; i++)
+                alone.Publish(Address, null, texts[i]);
+            // A ping, answered like any frame, may add one.
+            if (!host.RunUntilReal(() => got >= Messages, 60, 1.0 / 60.0))
+                throw new InvalidOperationException($"only {got} of {Messages} came back");
+            return got;
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(alone.SceneObject);
+            canned.Join(5000);
+        }
+    }
+
+    private static readonly byte[] CannedDelivery = CannedFrame();
+
+    private static byte[] CannedFrame()
+    {
+        var json = Encoding.UTF8.GetBytes($$"""{"type":"message","address":"{{Address}}","headers":{},"body":{"msg":"message 12345"},"send":false}""");
+        var frame = new byte[json.Length + 4];
+        BinaryPrimitives.WriteInt32BigEndian(frame, json.Length);
+        json.CopyTo(frame, 4);
+        return frame;
+    }
+
+    /// <summary>Reads frames until the client closes and answers each but the first (the register) with the canned delivery.</summary>
+    private static Thread StartCannedPeer(Socket s)
+    {
+        var t = new Thread(() =>
+        {
+            var buffer = new byte[1 << 16];
+            var answers = new byte[CannedDelivery.Length * 256];
+            int filled = 0, seen = 0;
+            try
+            {
+                while (true)
+                {
+                    int n = s.Receive(buffer, filled, buffer.Length - filled, SocketFlags.None);
+                    if (n == 0) return;
+                    filled += n;
+                    int pos = 0, replies = 0;
+                    while (filled - pos >= 4)
+                    {
+                        int length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(pos));
+                        if (filled - pos - 4 < length) break;
+                        pos += 4 + length;
+                        if (seen++ > 0) replies++;
+                        if (replies == 256) { Send(s, answers, FillAnswers(answers, replies)); replies = 0; }
+                    }
+                    if (replies > 0) Send(s, answers, FillAnswers(answers, replies));
+                    Buffer.BlockCopy(buffer, pos, buffer, 0, filled - pos);
+                    filled -= pos;
+                }
+            }
+            catch (SocketException) { }
+        }) { IsBackground = true };
+        t.Start();
+        return t;
+    }
+
+    private static int FillAnswers(byte[] answers, int count)
+    {
+        for (int i = 0; i < count; i++)
+            CannedDelivery.CopyTo(answers, i * CannedDelivery.Length);
+        return count * CannedDelivery.Length;
     }
 
     [Benchmark(Description = "bare transport + stand-in bus")]

@@ -6,7 +6,7 @@ namespace Bench.Startup;
 /// <summary>
 /// A headless cold start of the desktop client, from process start to the entry script's DoInit (logo off), beside
 /// starting the same executable only to print its usage. The split into start-up steps is printed after the runs.
-/// Build src/Desktop in Release first (./test.sh does).
+/// The bench project builds src/Desktop (Release) with itself.
 /// </summary>
 [MemoryDiagnoser(false)]
 public class ColdStartBench
@@ -20,7 +20,7 @@ public class ColdStartBench
     {
         var root = FindRoot();
         _dll = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Desktop.dll");
-        if (!File.Exists(_dll)) throw new FileNotFoundException("build src/Desktop in Release first", _dll);
+        if (!File.Exists(_dll)) throw new FileNotFoundException("the desktop client was not built with the bench (dotnet run -c Release --project bench/Bench)", _dll);
         _data = Path.Combine(Path.GetTempPath(), "cold-start-" + Guid.NewGuid().ToString("N"));
     }
 

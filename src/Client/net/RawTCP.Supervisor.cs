@@ -42,8 +42,7 @@ public sealed partial class RawTCP
 
         try
         {
-            lock (inMsg)
-                Monitor.PulseAll(inMsg);
+            outgoing.Wake();
             // The writer sends what was queued before the close; a peer that does not read gets a short bound.
             bool flushed = writer.Join(CloseFlushMillisec);
             // Shutting down wakes a reader or writer blocked in the socket.

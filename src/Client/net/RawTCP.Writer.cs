@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net.Sockets;
 
 /// <summary>
-/// The writer thread: frames queued payloads and sends them, several small frames per send. After a close request it
+/// The writer thread: sends the queued frames, everything queued so far in one send. After a close request it
 /// still sends what was queued before it, then ends.
 /// </summary>
 public sealed partial class RawTCP
@@ -10,55 +10,26 @@ public sealed partial class RawTCP
     private void WriteLoop()
     {
         var sock = socket!;
-        var buffer = new byte[InitialBufferSize];
-        var batch = new List<byte[]>();
+        Func<bool> connected = () => connect.state == ConnectState.Connected;
         try
         {
-            while (true)
+            while (outgoing.Take(connected, out var frames, out int length))
             {
-                lock (inMsg)
+                // An outgoing frame over the limit ends the connection; the frames before it still go out.
+                int pos = 0;
+                while (pos < length)
                 {
-                    while (inMsg.Count == 0)
+                    int payload = BinaryPrimitives.ReadInt32BigEndian(frames.AsSpan(pos));
+                    if (payload > maxFrameLength)
                     {
-                        if (connect.state != ConnectState.Connected)
-                            return;
-                        Monitor.Wait(inMsg);
+                        if (pos > 0)
+                            DoSend(sock, frames, pos);
+                        throw new InvalidDataException($"Socket: 发送帧长度 {payload} 超出上限 {maxFrameLength}");
                     }
-                    while (inMsg.Count > 0)
-                    {
-                        var bytes = inMsg.Dequeue().bytes;
-                        if (bytes != null && bytes.Length > 0)
-                            batch.Add(bytes);
-                    }
+                    pos += 4 + payload;
                 }
-
-                int used = 0;
-                foreach (var payload in batch)
-                {
-                    if (payload.Length > maxFrameLength)
-                    {
-                        if (used > 0)
-                            DoSend(sock, buffer, used);
-                        throw new InvalidDataException($"Socket: 发送帧长度 {payload.Length} 超出上限 {maxFrameLength}");
-                    }
-                    int frameLength = payload.Length + 4;
-                    if (used + frameLength > buffer.Length)
-                    {
-                        if (used > 0)
-                        {
-                            DoSend(sock, buffer, used);
-                            used = 0;
-                        }
-                        if (frameLength > buffer.Length)
-                            buffer = new byte[GrownLength(buffer.Length, frameLength)];
-                    }
-                    BinaryPrimitives.WriteInt32BigEndian(buffer.AsSpan(used), payload.Length);
-                    Buffer.BlockCopy(payload, 0, buffer, used + 4, payload.Length);
-                    used += frameLength;
-                }
-                batch.Clear();
-                if (used > 0)
-                    DoSend(sock, buffer, used);
+                DoSend(sock, frames, length);
+                outgoing.Return(frames);
             }
         }
         catch (Exception e)
@@ -72,7 +43,7 @@ public sealed partial class RawTCP
 
     private static int GrownLength(int current, int needed)
     {
-        long length = current;
+        long length = Math.Max(current, 1);
         while (length < needed)
             length *= 2;
         return (int)Math.Min(length, int.MaxValue);

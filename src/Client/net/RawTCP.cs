@@ -40,7 +40,7 @@ public sealed partial class RawTCP
     private readonly Socket? socket;
     private readonly IPEndPoint? remoteHost;
     private readonly ConnectObj connect = new();
-    private readonly Queue<Message> inMsg = new();
+    private readonly OutgoingFrames outgoing = new();
     private readonly Queue<Message> outMsg = new();
     private readonly Thread? supervisor;
     private volatile bool socketClosed;
@@ -94,7 +94,7 @@ public sealed partial class RawTCP
     public int MaxFrameLength => maxFrameLength;
 
     /// <summary>Queues one frame payload; sent once connected, dropped when closing or closed. Empty payloads send nothing.</summary>
-    /// <remarks>The array is sent as it is when the writer gets to it: the caller must not change it afterwards.</remarks>
+    /// <remarks>The payload is copied when queued: the caller may reuse the array at once.</remarks>
     public void SendAsync(byte[] bytes)
     {
         if (bytes == null || bytes.Length == 0)
@@ -104,16 +104,18 @@ public sealed partial class RawTCP
 
     public void SendAsync(Message msg)
     {
-        var state = connect.state;
-        if (state == ConnectState.ToClose || state == ConnectState.Closed)
+        if (msg.bytes == null || msg.bytes.Length == 0)
             return;
-        lock (inMsg)
-        {
-            inMsg.Enqueue(msg);
-            // The writer waits only on an empty queue, so waking it on the first message is enough.
-            if (inMsg.Count == 1)
-                Monitor.PulseAll(inMsg);
-        }
+        SendFrame(msg.bytes);
+    }
+
+    /// <summary>Queues a copy of the payload as one frame; nothing is kept of the caller's buffer.</summary>
+    internal void SendFrame(ReadOnlySpan<byte> payload)
+    {
+        var state = connect.state;
+        if (state == ConnectState.ToClose || state == ConnectState.Closed || payload.IsEmpty)
+            return;
+        outgoing.Add(payload);
     }
 
     /// <summary>Takes the oldest incoming event, if any.</summary>

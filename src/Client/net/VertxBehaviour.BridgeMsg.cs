@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -30,43 +29,14 @@ public partial class VertxBehaviour
         /// <summary>Compact JSON, members in wire order, pure ASCII (other characters and "&lt;" as \u escapes).</summary>
         public string toJson()
         {
-            var sb = new StringBuilder(64 + (body?.msg?.Length ?? 0));
-            sb.Append("{\"type\":");
-            WriteString(sb, type);
-            sb.Append(",\"address\":");
-            WriteString(sb, address);
-            sb.Append(",\"replyAddress\":");
-            WriteString(sb, replyAddress);
-            sb.Append(",\"body\":");
-            if (body == null)
-                sb.Append("null");
-            else
-            {
-                sb.Append("{\"msg\":");
-                WriteString(sb, body.msg);
-                sb.Append('}');
-            }
-            sb.Append(",\"headers\":");
-            if (headers == null)
-                sb.Append("null");
-            else
-            {
-                sb.Append('{');
-                bool first = true;
-                foreach (var pair in headers)
-                {
-                    if (!first)
-                        sb.Append(',');
-                    first = false;
-                    WriteString(sb, pair.Key);
-                    sb.Append(':');
-                    WriteString(sb, pair.Value);
-                }
-                sb.Append('}');
-            }
-            sb.Append('}');
-            return sb.ToString();
+            var w = WireWriter.Start(64 + (body?.msg?.Length ?? 0));
+            WriteTo(ref w);
+            var bytes = w.ToArrayAndReturn();
+            return Encoding.ASCII.GetString(bytes);
         }
+
+        internal void WriteTo(ref WireWriter w) =>
+            WriteMessage(ref w, type, address, replyAddress, body != null, body?.msg, headers, dropNullHeaders: false);
 
         /// <summary>Reads a message; members that are missing stay null.</summary>
         /// <exception cref="JsonException">The text is not a JSON object, or a string in it is not UTF-8.</exception>
@@ -120,25 +90,5 @@ public partial class VertxBehaviour
             JsonValueKind.Null or JsonValueKind.Undefined => null,
             _ => value.GetRawText(),
         };
-
-        private static void WriteString(StringBuilder sb, string? text)
-        {
-            if (text == null)
-            {
-                sb.Append("null");
-                return;
-            }
-            sb.Append('"');
-            foreach (char c in text)
-            {
-                if (c == '"' || c == '\\')
-                    sb.Append('\\').Append(c);
-                else if (c < 0x20 || c > 0x7e || c == '<')
-                    sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                else
-                    sb.Append(c);
-            }
-            sb.Append('"');
-        }
     }
 }

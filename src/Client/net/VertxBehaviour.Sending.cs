@@ -1,5 +1,3 @@
-using System.Text;
-
 /// <summary>Registering and sending: register, unregister, send, request, publish.</summary>
 /// <remarks>
 /// The bridge keeps one registration per "register" frame and delivers each message once per registration, so an
@@ -36,7 +34,7 @@ public partial class VertxBehaviour
     {
         if (tcp == null)
             return;
-        SendBridge(Outgoing("send", address, header, body, null));
+        SendOutgoing("send", address, header, body, null);
     }
 
     /// <summary>Sends and calls <paramref name="onReply"/> with (error, content) once the reply comes; without a handler it is <see cref="Send(string, Dictionary{string, string}?, string?)"/>.</summary>
@@ -51,7 +49,7 @@ public partial class VertxBehaviour
         }
         var replyAddress = Guid.NewGuid().ToString("D");
         replyHandlers[replyAddress] = onReply;
-        SendBridge(Outgoing("send", address, header, body, replyAddress));
+        SendOutgoing("send", address, header, body, replyAddress);
     }
 
     public void Send(string address, Dictionary<string, string>? header, string? body, Action<string?, string?>? onReply) =>
@@ -61,35 +59,43 @@ public partial class VertxBehaviour
     {
         if (tcp == null)
             return;
-        SendBridge(Outgoing("publish", address, header, body, null));
+        SendOutgoing("publish", address, header, body, null);
     }
 
-    private static BridgeMsg Outgoing(string type, string address, Dictionary<string, string>? header, string? body, string? replyAddress) =>
-        new()
-        {
-            type = type,
-            address = address,
-            headers = WithoutNullValues(header),
-            body = new BridgeBody { msg = body },
-            replyAddress = replyAddress,
-        };
-
-    /// <summary>The headers to write: the bridge stops serving a connection that sends a null header value, so those are dropped.</summary>
-    private static Dictionary<string, string> WithoutNullValues(Dictionary<string, string>? header)
+    /// <summary>
+    /// Writes a message with a body straight to the transport. The bridge stops serving a connection that sends a
+    /// null header value, so those are dropped, each with a warning.
+    /// </summary>
+    private void SendOutgoing(string type, string address, Dictionary<string, string>? header, string? body, string? replyAddress)
     {
-        if (header == null)
-            return new Dictionary<string, string>();
-        Dictionary<string, string>? kept = null;
-        foreach (var pair in header)
+        bool dropped = false;
+        if (header != null)
         {
-            if (pair.Value != null)
-                continue;
-            kept ??= new Dictionary<string, string>(header);
-            kept.Remove(pair.Key);
-            Debuger.LogFormat("VertxBehaviour: 丢弃值为 null 的消息头 \"{0}\"", pair.Key, LogLevel.Warning);
+            foreach (var pair in header)
+            {
+                if (pair.Value != null)
+                    continue;
+                dropped = true;
+                Debuger.LogFormat("VertxBehaviour: 丢弃值为 null 的消息头 \"{0}\"", pair.Key, LogLevel.Warning);
+            }
         }
-        return kept ?? header;
+        var w = WireWriter.Start(96 + address.Length + (body?.Length ?? 0) + (replyAddress?.Length ?? 0));
+        WriteMessage(ref w, type, address, replyAddress, hasBody: true, body, header ?? NoHeaders, dropNullHeaders: dropped);
+        Transmit(ref w);
     }
 
-    private void SendBridge(BridgeMsg msg) => tcp?.SendAsync(Encoding.UTF8.GetBytes(msg.toJson()));
+    private static readonly Dictionary<string, string> NoHeaders = new();
+
+    private void SendBridge(BridgeMsg msg)
+    {
+        var w = WireWriter.Start(96);
+        msg.WriteTo(ref w);
+        Transmit(ref w);
+    }
+
+    private void Transmit(ref WireWriter w)
+    {
+        tcp?.SendFrame(w.Buffer.AsSpan(0, w.Length));
+        w.Return();
+    }
 }

@@ -114,35 +114,73 @@ public partial class VertxBehaviour : Behaviour
         if (msg.bytes == null || msg.bytes.Length == 0)
             return;
 
-        BridgeMsg message;
+        if (!TryReadDelivery(msg.bytes, out var delivery))
+        {
+            // Not plain UTF-8 JSON: the full reader decides, and names what is wrong.
+            BridgeMsg message;
+            try
+            {
+                message = BridgeMsg.FromJson(msg.bytes);
+            }
+            catch (JsonException e)
+            {
+                Debuger.LogFormat("VertxBehaviour: 丢弃无法解析的消息 ({0}): {1}", e.Message, Preview(msg.bytes), LogLevel.Warning);
+                return;
+            }
+            delivery = new Delivery
+            {
+                IsMessage = message.type == "message",
+                Address = message.address.AsSpan(),
+                IsPingAnswer = message.headers != null && message.headers.TryGetValue("url", out var url) && url == PingAddress,
+                Text = message.body?.msg,
+            };
+        }
+        if (!delivery.IsMessage)
+            return;
+
+        // Looked up by its characters: no string is made for the address. A copy, as a handler may read further frames.
+        Span<char> addressCopy = delivery.Address.Length <= 256 ? stackalloc char[delivery.Address.Length] : new char[delivery.Address.Length];
+        delivery.Address.CopyTo(addressCopy);
+        ReadOnlySpan<char> address = addressCopy;
+        var replies = replyHandlers.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (delivery.IsPingAnswer)
+        {
+            replies.Remove(address, out _, out _);
+            return;
+        }
+
+        var text = delivery.Text;
+        if (handlers.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(address, out var list))
+        {
+            // Handlers are only ever appended, so the ones present now are this dispatch's snapshot: a handler that
+            // registers or unregisters does not change it.
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                try
+                {
+                    list[i](text);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, "VertxBehaviour handler");
+                }
+            }
+        }
+        if (replies.Remove(address, out _, out var reply))
+            CallReply(reply, text);
+    }
+
+    private static void CallReply(Action<string?, string?> reply, string? text)
+    {
         try
         {
-            message = BridgeMsg.FromJson(msg.bytes);
+            reply(null, text);
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
-            Debuger.LogFormat("VertxBehaviour: 丢弃无法解析的消息 ({0}): {1}", e.Message, Preview(msg.bytes), LogLevel.Warning);
-            return;
+            EngineLog.Exception(e, "VertxBehaviour handler");
         }
-        if (message.type != "message")
-            return;
-
-        var address = message.address ?? "";
-        if (message.headers != null && message.headers.TryGetValue("url", out var url) && url == PingAddress)
-        {
-            replyHandlers.Remove(address);
-            return;
-        }
-
-        var text = message.body?.msg;
-        if (handlers.TryGetValue(address, out var list))
-        {
-            // A snapshot: a handler that registers or unregisters does not change this dispatch.
-            foreach (var handler in list.ToArray())
-                Guard(() => handler(text));
-        }
-        if (replyHandlers.Remove(address, out var reply))
-            Guard(() => reply(null, text));
     }
 
     private static void Guard(Action call)

@@ -176,12 +176,14 @@ public class RectTransform : Transform
         if (!force && r == _lastRect) return;
         _lastRect = r;
         if (!IsAttached) return;
-        foreach (var c in SceneObject.Components)
-            if (c is Behaviour b && b.IsActiveAndEnabled)
+        var comps = SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.IsActiveAndEnabled)
                 World.Guard(b, "OnRectTransformDimensionsChange", b.OnRectTransformDimensionsChange);
         DimensionsChanged?.Invoke(this);
-        foreach (var child in Children)
-            if (child is RectTransform rc) rc.ParentRectChanged();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rc) rc.ParentRectChanged();
     }
 
     private void ParentRectChanged()
@@ -221,16 +223,16 @@ public class RectTransform : Transform
 
     private static void NotifyParentChanged(Transform t)
     {
-        foreach (var c in t.SceneObject.Components)
+        foreach (var c in t.SceneObject.ComponentList)
             if (c is IParentChangeListener l) l.OnTransformParentChanged();
-        foreach (var child in t.Children) NotifyParentChanged(child);
+        foreach (var child in t.ChildList) NotifyParentChanged(child);
     }
 
     protected override void OnChildrenChanged()
     {
         base.OnChildrenChanged();
         if (!IsAttached) return;
-        foreach (var c in SceneObject.Components)
+        foreach (var c in SceneObject.ComponentList)
             if (c is IChildrenChangeListener l) l.OnTransformChildrenChanged();
     }
 

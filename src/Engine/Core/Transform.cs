@@ -16,6 +16,9 @@ public class Transform : Component
     /// <summary>The child transforms in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The child list itself, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     /// <summary>How many children the transform has.</summary>
     public int ChildCount => _children.Count;
 

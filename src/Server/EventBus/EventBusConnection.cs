@@ -69,7 +69,10 @@ internal sealed class EventBusConnection
     }
 
     /// <summary>Queues one payload as a frame, through the fault switches.</summary>
-    public void Send(byte[] payload)
+    public void Send(byte[] payload) => SendFrame(Frame(payload));
+
+    /// <summary>Queues a frame already framed (length header included), through the fault switches.</summary>
+    public void SendFrame(byte[] frame)
     {
         if (IsClosed)
             return;
@@ -86,7 +89,7 @@ internal sealed class EventBusConnection
             outgoing.Writer.TryWrite(Frame("{\"type\":\"message\",\"address\":"u8));
         if (faults.InvalidUtf8)
             outgoing.Writer.TryWrite(Frame(InvalidUtf8Message));
-        outgoing.Writer.TryWrite(Frame(payload));
+        outgoing.Writer.TryWrite(frame);
     }
 
     public void Close()
@@ -116,13 +119,7 @@ internal sealed class EventBusConnection
         .. "\"},\"send\":false}"u8,
     ];
 
-    private static byte[] Frame(ReadOnlySpan<byte> payload)
-    {
-        var frame = new byte[payload.Length + 4];
-        BinaryPrimitives.WriteInt32BigEndian(frame, payload.Length);
-        payload.CopyTo(frame.AsSpan(4));
-        return frame;
-    }
+    private static byte[] Frame(ReadOnlySpan<byte> payload) => EventBusMessage.Frame(payload);
 
     private async Task ReadLoopAsync(Action<EventBusConnection, ReadOnlyMemory<byte>> onFrame)
     {

@@ -17,9 +17,9 @@ public sealed partial class EventBusServer
     /// </summary>
     private const int MaxPendingRepliesPerConnection = 1_000_000;
 
-    private static readonly JsonElement PongHeaders = JsonDocument.Parse("{\"url\":\"p\"}").RootElement.Clone();
-    private static readonly JsonElement PongBody = JsonDocument.Parse("{\"msg\":\"{}\"}").RootElement.Clone();
-    private static readonly JsonElement EmptyHeaders = JsonDocument.Parse("{}").RootElement.Clone();
+    private static ReadOnlySpan<byte> PongHeaders => "{\"url\":\"p\"}"u8;
+    private static ReadOnlySpan<byte> PongBody => "{\"msg\":\"{}\"}"u8;
+    private static ReadOnlySpan<byte> EmptyHeaders => "{}"u8;
 
     private readonly object registry = new();
     private readonly List<EventBusConnection> connections = new();
@@ -32,8 +32,7 @@ public sealed partial class EventBusServer
         Record(from, payload);
         if (from.Unserved)
             return;
-        var message = EventBusMessage.Parse(payload.Span);
-        if (message == null)
+        if (!EventBusMessage.TryParse(payload.Span, out var message))
         {
             Log?.Invoke($"connection {from.Id}: dropped a frame that is not a JSON object");
             return;
@@ -49,29 +48,29 @@ public sealed partial class EventBusServer
         {
             case "ping":
                 if (!Faults.NoPong)
-                    from.Send(EventBusMessage.WritePong());
+                    from.SendFrame(EventBusMessage.PongFrame());
                 break;
             case "register":
                 if (message.Address == null)
-                    from.Send(EventBusMessage.WriteError("address_required"));
+                    from.SendFrame(EventBusMessage.WriteErrorFrame("address_required"));
                 else
                     Register(from, message.Address);
                 break;
             case "unregister":
                 if (message.Address == null)
-                    from.Send(EventBusMessage.WriteError("address_required"));
+                    from.SendFrame(EventBusMessage.WriteErrorFrame("address_required"));
                 else if (!Unregister(from, message.Address))
-                    from.Send(EventBusMessage.WriteError("unknown_address"));
+                    from.SendFrame(EventBusMessage.WriteErrorFrame("unknown_address"));
                 break;
             case "publish":
                 if (message.Address == null)
-                    from.Send(EventBusMessage.WriteError("missing_address"));
+                    from.SendFrame(EventBusMessage.WriteErrorFrame("missing_address"));
                 else
                     Publish(message);
                 break;
             case "send":
                 if (message.Address == null)
-                    from.Send(EventBusMessage.WriteError("missing_address"));
+                    from.SendFrame(EventBusMessage.WriteErrorFrame("missing_address"));
                 else
                     Route(from, message);
                 break;
@@ -120,7 +119,7 @@ public sealed partial class EventBusServer
         roundRobin.Remove(address);
     }
 
-    private void Publish(EventBusMessage message)
+    private void Publish(in EventBusMessage message)
     {
         EventBusConnection[] targets;
         lock (registry)
@@ -129,20 +128,20 @@ public sealed partial class EventBusServer
                 return;
             targets = list.ToArray();
         }
-        var frame = EventBusMessage.Write("message", message.Address, null, message.Headers ?? EmptyHeaders, message.Body,
+        var frame = EventBusMessage.WriteFrame("message", message.Address, null, HeadersOrEmpty(message), message.Body,
             send: false);
-        // One delivery per registration.
+        // One delivery per registration; the connections only read the frame.
         foreach (var target in targets)
-            target.Send(frame);
+            target.SendFrame(frame);
     }
 
-    private void Route(EventBusConnection from, EventBusMessage message)
+    private void Route(EventBusConnection from, in EventBusMessage message)
     {
         var address = message.Address!;
         if (address == PingAddress)
         {
             if (!Faults.NoPong && message.ReplyAddress != null)
-                from.Send(EventBusMessage.Write("message", message.ReplyAddress, null, PongHeaders, PongBody, send: true));
+                from.SendFrame(EventBusMessage.WriteFrame("message", message.ReplyAddress, null, PongHeaders, PongBody, send: true));
             return;
         }
 
@@ -173,12 +172,15 @@ public sealed partial class EventBusServer
         if (target == null)
         {
             if (message.ReplyAddress != null)
-                from.Send(EventBusMessage.WriteNoHandlers(message.ReplyAddress, address));
+                from.SendFrame(EventBusMessage.WriteNoHandlersFrame(message.ReplyAddress, address));
             return;
         }
-        target.Send(EventBusMessage.Write("message", address, forwardReply, message.Headers ?? EmptyHeaders, message.Body,
+        target.SendFrame(EventBusMessage.WriteFrame("message", address, forwardReply, HeadersOrEmpty(message), message.Body,
             send: true));
     }
+
+    private static ReadOnlySpan<byte> HeadersOrEmpty(in EventBusMessage message) =>
+        message.Headers.IsEmpty ? EmptyHeaders : message.Headers;
 
     private void RememberReply(EventBusConnection from, string replyAddress)
     {

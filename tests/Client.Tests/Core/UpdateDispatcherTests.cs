@@ -83,6 +83,24 @@ public class UpdateDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void ActionsTurningSlowAfterFastOnesOvershootTheBudgetByABoundedCount()
+    {
+        int ran = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            bool slow = i >= 200;
+            UpdateDispatcher.AddListener(() => { ran++; if (slow) Host.ManualClock.Advance(0.010); }, 1);
+        }
+
+        Host.RunFrames(1);
+
+        // Checked after every action the frame would end after the fourth slow one (40 ms).
+        Assert.InRange(ran, 204, 204 + UpdateDispatcher.MaxCheckInterval - 1);
+        Host.RunFrames(1);
+        Assert.True(ran < 300, "a frame of slow actions keeps to the budget");
+    }
+
+    [Fact]
     public void OneLongActionRunsAloneEvenBeyondTheBudget()
     {
         UpdateDispatcher.AddListener(Named("slow", () => Host.ManualClock.Advance(0.5)), 1);
@@ -104,6 +122,21 @@ public class UpdateDispatcherTests : IDisposable
 
         Assert.Equal(new[] { "BC", "" }, Frames(2));
         Assert.Equal(0, UpdateDispatcher.ListenerCount);
+    }
+
+    [Fact]
+    public void ChangesDuringARoundSplitOverFramesCountFromTheNextRound()
+    {
+        Action b = Named("B"), c = Named("C"), d = Named("D");
+        UpdateDispatcher.AddListener(Named("A", () => Host.ManualClock.Advance(0.040)), 1);
+        UpdateDispatcher.AddListener(b, 1);
+        UpdateDispatcher.AddListener(c, 1);
+        Assert.Equal(new[] { "A", "BC", "A" }, Frames(3));
+
+        // Round 1 is half run: C keeps its place in it, D joins from round 2.
+        UpdateDispatcher.AddListener(c, 2);
+        UpdateDispatcher.AddListener(d, 1);
+        Assert.Equal(new[] { "BC", "A", "BCD", "A", "BD" }, Frames(5));
     }
 
     [Fact]

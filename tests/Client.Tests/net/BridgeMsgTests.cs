@@ -55,4 +55,37 @@ public sealed class BridgeMsgTests
         utf8[at + 2] = 0x80;
         Assert.ThrowsAny<JsonException>(() => VertxBehaviour.BridgeMsg.FromJson(utf8));
     }
+
+    [Theory]
+    [InlineData("""{"type":"message","address":"room","headers":{},"body":{"msg":"hi"},"send":false}""")]
+    [InlineData("""{"address":"room","body":{"msg":"a","msg":"b"},"type":"message"}""")]
+    [InlineData("""{"type":"message","address":"room","body":{"msg":5}}""")]
+    [InlineData("""{"type":"message","address":"room","body":{"msg":{"deep":[1,"x"]}}}""")]
+    [InlineData("""{"type":"message","address":"room","body":{"msg":null},"body":"flat"}""")]
+    [InlineData("""{"type":"message","address":7,"body":{"msg":"x"}}""")]
+    [InlineData("""{"type":"mess\u0061ge","address":"r\u00f6om","body":{"msg":"\u4f60"}}""")]
+    [InlineData("""{"type":"message","address":"r","headers":{"url":"p"},"body":{"msg":"{}"}}""")]
+    [InlineData("""{"type":"message","address":"r","headers":{"url":"p","url":null}}""")]
+    [InlineData("""{"type":"message","address":"r","headers":{"url":"p","url":"q"}}""")]
+    [InlineData("""{"type":"message","address":"r","headers":{"url":"p"},"headers":[1]}""")]
+    [InlineData("""{"type":{"x":1},"address":"r"}""")]
+    [InlineData("""{"type":"pong"}""")]
+    [InlineData("""{"type":"message","address":null,"body":{"msg":"x"}} trailing""")]
+    public void The_quick_reader_reads_deliveries_as_the_full_reader_does(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var full = VertxBehaviour.BridgeMsg.FromJson(bytes);
+        Assert.True(VertxBehaviour.TryReadDelivery(bytes, out var quick));
+        Assert.Equal(full.type == "message", quick.IsMessage);
+        Assert.Equal(full.address ?? "", quick.Address.ToString());
+        Assert.Equal(full.body?.msg, quick.Text);
+        Assert.Equal(full.headers != null && full.headers.TryGetValue("url", out var url) && url == "p", quick.IsPingAnswer);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{\"type\":")]
+    [InlineData("")]
+    public void Frames_that_are_not_one_object_are_left_to_the_full_reader(string json) =>
+        Assert.False(VertxBehaviour.TryReadDelivery(Encoding.UTF8.GetBytes(json), out _));
 }

@@ -14,6 +14,29 @@ public class TextAndLayoutTests
     }
 
     [Fact]
+    public void RepeatedMeasurementsFollowChangesOfTextSizeAndWidth()
+    {
+        using var host = UIKit.NewHost();
+        var canvas = UIKit.NewCanvas();
+        var t = NewText(canvas, "Hello", new Vector2(1000, 200));
+        host.RunFrames(1);
+        float w = t.PreferredWidth;
+        Assert.Equal(w, t.PreferredWidth);
+        t.text = "Hello Hello";
+        Assert.True(t.PreferredWidth > w * 1.5f);
+        t.FontSize = 60;
+        Assert.True(t.PreferredWidth > w * 3f);
+        float oneLine = t.PreferredHeight;
+        ((RectTransform)t.Transform).SizeDelta = new Vector2(100, 200);
+        Assert.True(t.PreferredHeight > oneLine * 1.5f, "a narrower rectangle wraps into more lines");
+        // Measuring leaves the drawn layout as it was.
+        host.RunFrames(1);
+        int quads = t.CachedTextGenerator.Verts.Count;
+        _ = t.PreferredWidth;
+        Assert.Equal(quads, t.CachedTextGenerator.Verts.Count);
+    }
+
+    [Fact]
     public void ChineseAndLatinLayOutAndWrapAroundChineseCharacters()
     {
         using var host = UIKit.NewHost();

@@ -28,6 +28,38 @@ public sealed class EventBusServerTests : IDisposable
         Assert.Equal(replyAddress, pong.GetProperty("address").GetString());
     }
 
+    [Theory]
+    [InlineData("not UTF-8")]
+    [InlineData("trailing text")]
+    [InlineData("an array")]
+    public void A_frame_that_is_not_one_JSON_object_in_UTF8_is_dropped_and_the_connection_goes_on(string kind)
+    {
+        using var a = Connect();
+        RegisterAndSync(a, "room");
+        byte[] frame = kind switch
+        {
+            "not UTF-8" => [.. "{\"type\":\"publish\",\"address\":\"room\",\"body\":{\"msg\":\""u8, 0xff, 0xfe, .. "\"}}"u8],
+            "trailing text" => "{\"type\":\"publish\",\"address\":\"room\",\"body\":{\"msg\":\"x\"}} {}"u8.ToArray(),
+            _ => "[{\"type\":\"publish\",\"address\":\"room\"}]"u8.ToArray(),
+        };
+        a.SendFrame(frame);
+        // The next frame is the answer to the ping: nothing was delivered.
+        Ping(a, "after");
+    }
+
+    [Fact]
+    public void Bodies_and_headers_travel_as_sent_whatever_they_hold()
+    {
+        using var a = Connect();
+        RegisterAndSync(a, "room");
+        a.SendJson("""{"headers":{"n":1,"deep":{"k":[1,2]}},"type":"publish","body":{"msg":"x","extra":{"a":null}},"address":"room"}""");
+        var got = a.ReadJson();
+        Assert.Equal(1, got.GetProperty("headers").GetProperty("n").GetInt32());
+        Assert.Equal(2, got.GetProperty("headers").GetProperty("deep").GetProperty("k")[1].GetInt32());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, got.GetProperty("body").GetProperty("extra").GetProperty("a").ValueKind);
+        Assert.Equal("x", got.GetProperty("body").GetProperty("msg").GetString());
+    }
+
     [Fact]
     public void Ping_is_answered_on_the_reply_address_with_the_url_header()
     {

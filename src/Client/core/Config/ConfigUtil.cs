@@ -44,9 +44,13 @@ public class ConfigUtil : SingletonScriptable<ConfigUtil>
         if (parsed is null)
         {
             await Frames.Next();
-            var tcs = new TaskCompletionSource<byte[]>();
-            ReadLocalConfigFile(tcs.SetResult);
-            var packaged = await tcs.Task;
+            // A packaged copy that is a plain file is read at once; one inside a package by web request, over frames.
+            if (!PackagedFile.TryReadLocal(ResourceSettings.LocalConfigPath, out var packaged))
+            {
+                var tcs = new TaskCompletionSource<byte[]>();
+                ReadLocalConfigFile(tcs.SetResult);
+                packaged = await tcs.Task;
+            }
             parsed = TryParse(packaged, ResourceSettings.LocalConfigPath);
             if (parsed is null)
             {

@@ -4,9 +4,22 @@ using R3;
 namespace Assets.Scripts.RxFramework;
 
 /// <summary>Runs registered actions in rounds with a frequency divider each, within a real-time budget per frame.</summary>
+/// <remarks>
+/// Listeners live in a struct array in registration order (a removal leaves a hole, compacted once holes
+/// outnumber the live entries) with a map from action to slot, so adding, removing, <see cref="Invoke"/> and
+/// <see cref="CancelInvoke"/> cost O(1). A round is read straight from the array; only when the array changes
+/// under a round that is not finished are its remaining actions copied to a queue, so the round keeps what it had.
+/// The budget is checked on the clock after every action at first; the interval between checks doubles (up to
+/// <see cref="MaxCheckInterval"/> actions) only while the actions measured so far ran in well under the budget
+/// left, so a frame overshoots the budget by at most <see cref="MaxCheckInterval"/> - 1 actions, and only when
+/// actions turn slow after a run of fast ones. Slow actions keep the check after each one.
+/// </remarks>
 public class UpdateDispatcher : IDisposable
 {
     public const float MAX_ALLOC_TIME = 0.03f;
+
+    /// <summary>The longest run of actions between two budget checks.</summary>
+    internal const int MaxCheckInterval = 32;
 
     /// <summary>One pending delayed call made by <see cref="Invoke"/>.</summary>
     private sealed class InvokeWrapper
@@ -17,6 +30,9 @@ public class UpdateDispatcher : IDisposable
         public bool ignoreTimeIgnore;
         public float time;
         public Action temp = null!;
+        // Where this wrapper sits in its action's pending list, or -1 once taken out.
+        public List<InvokeWrapper>? owner;
+        public int slot = -1;
 
         public void Run()
         {
@@ -26,28 +42,122 @@ public class UpdateDispatcher : IDisposable
             var f = func;
             func = null;
             RemoveEntry(temp);
-            if (_removeList.TryGetValue(_func, out var list)) list.Remove(temp);
+            if (owner is not null && _removeList.TryGetValue(_func, out var list) && ReferenceEquals(list, owner))
+                TakeOut(list, this);
             f?.Invoke();
         }
     }
 
-    // Registration order is kept by an ordered list beside the frequency map.
-    private static readonly Dictionary<Action, int> _listenerFrequency = new();
-    private static readonly List<Action> _listenerOrder = new();
-    private static readonly Dictionary<Action, List<Action>> _removeList = new();
-    private static readonly Queue<Action?> _executeQueue = new();
+    private struct Entry
+    {
+        public Action? Action;
+        public int Frequency;
+    }
+
+    // Registration order is the order of the entry array; holes have a null action.
+    private static Entry[] _entries = new Entry[16];
+    private static int _entryEnd;
+    private static readonly Dictionary<Action, int> _slots = new();
+    private static readonly Dictionary<Action, List<InvokeWrapper>> _removeList = new();
+
+    // The current round's actions not yet run: while _roundLive, the qualifying entries of _entries[_roundPos.._roundEnd)
+    // for round number _roundIndex; otherwise _queue[_queueHead.._queueEnd).
+    private static bool _roundLive;
+    private static int _roundPos, _roundEnd, _roundIndex;
+    private static Action?[] _queue = new Action?[16];
+    private static int _queueHead, _queueEnd;
     private static int _index;
+
+    /// <summary>Copies what is left of a round read from the entry array into the queue, before the array changes.</summary>
+    private static void DetachRound()
+    {
+        if (!_roundLive) return;
+        _roundLive = false;
+        Array.Clear(_queue, 0, _queueEnd);
+        _queueHead = _queueEnd = 0;
+        int left = _roundEnd - _roundPos;
+        if (_queue.Length < left) _queue = new Action?[Math.Max(left, _queue.Length * 2)];
+        int end = 0;
+        for (int i = _roundPos; i < _roundEnd; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Action is not null && Qualifies(e.Frequency, _roundIndex)) _queue[end++] = e.Action;
+        }
+        _queueEnd = end;
+    }
+
+    private static bool Qualifies(int frequency, int round) => frequency <= 1 || round % frequency == 0;
+
+    /// <summary>The next action of the current round, taken off it; null when the round is done.</summary>
+    private static Action? TakeNext()
+    {
+        if (_roundLive)
+        {
+            var entries = _entries;
+            while (_roundPos < _roundEnd)
+            {
+                ref var e = ref entries[_roundPos++];
+                if (e.Action is not null && Qualifies(e.Frequency, _roundIndex)) return e.Action;
+            }
+            _roundLive = false;
+            return null;
+        }
+        if (_queueHead == _queueEnd) return null;
+        var a = _queue[_queueHead];
+        _queue[_queueHead++] = null;
+        return a;
+    }
+
+    private static bool RoundDone => _roundLive ? !HasQualifyingFrom(_roundPos) : _queueHead == _queueEnd;
+
+    private static bool HasQualifyingFrom(int pos)
+    {
+        for (int i = pos; i < _roundEnd; i++)
+            if (_entries[i].Action is not null && Qualifies(_entries[i].Frequency, _roundIndex)) return true;
+        return false;
+    }
 
     private static void RemoveEntry(Action a)
     {
-        if (_listenerFrequency.Remove(a)) _listenerOrder.Remove(a);
+        if (!_slots.TryGetValue(a, out var slot)) return;
+        // An action of the unfinished round still runs: that round keeps its own copy from here on.
+        if (_roundLive && slot >= _roundPos) DetachRound();
+        _slots.Remove(a);
+        _entries[slot].Action = null;
+        int holes = _entryEnd - _slots.Count;
+        if (_slots.Count == 0) _entryEnd = 0;
+        else if (holes > 16 && holes > _slots.Count) Compact();
+    }
+
+    private static void Compact()
+    {
+        DetachRound();
+        int w = 0;
+        for (int r = 0; r < _entryEnd; r++)
+        {
+            var e = _entries[r];
+            if (e.Action is null) continue;
+            _entries[w] = e;
+            _slots[e.Action] = w;
+            w++;
+        }
+        Array.Clear(_entries, w, _entryEnd - w);
+        _entryEnd = w;
     }
 
     public static void AddListener(Action func, int frequence)
     {
         if (func is null) return;
-        if (!_listenerFrequency.ContainsKey(func)) _listenerOrder.Add(func);
-        _listenerFrequency[func] = frequence;
+        if (_slots.TryGetValue(func, out var slot))
+        {
+            // A new frequency counts from the next round.
+            if (_roundLive && slot >= _roundPos && _entries[slot].Frequency != frequence) DetachRound();
+            _entries[slot].Frequency = frequence;
+            return;
+        }
+        if (_entryEnd == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        _entries[_entryEnd] = new Entry { Action = func, Frequency = frequence };
+        _slots[func] = _entryEnd++;
     }
 
     public static void RemoveListener(Action func)
@@ -58,8 +168,10 @@ public class UpdateDispatcher : IDisposable
 
     public static void RemoveAll()
     {
-        _listenerFrequency.Clear();
-        _listenerOrder.Clear();
+        DetachRound();
+        Array.Clear(_entries, 0, _entryEnd);
+        _entryEnd = 0;
+        _slots.Clear();
         _removeList.Clear();
     }
 
@@ -73,25 +185,36 @@ public class UpdateDispatcher : IDisposable
     /// <summary>The completion handler of the per-frame subscription; does nothing.</summary>
     public static void OnFrameCompelete() { }
 
+    private static void BuildRound()
+    {
+        // The drained queue lets go of the last round's actions.
+        Array.Clear(_queue, 0, _queueEnd);
+        _queueHead = _queueEnd = 0;
+        _roundLive = true;
+        _roundPos = 0;
+        _roundEnd = _entryEnd;
+        _roundIndex = _index;
+        _index++;
+    }
+
     private static void RunQueue()
     {
-        if (_executeQueue.Count == 0)
-        {
-            foreach (var a in _listenerOrder)
-            {
-                var n = _listenerFrequency[a];
-                if (n < 1) n = 1;
-                if (_index % n == 0) _executeQueue.Enqueue(a);
-            }
-            _index++;
-        }
-        int c = _executeQueue.Count;
+        if (RoundDone) BuildRound();
         var t0 = Time.RealtimeSinceStartupDouble;
-        for (int i = 0; i < c && _executeQueue.Count > 0; i++)
+        var lastCheck = t0;
+        int interval = 1, untilCheck = 1;
+        // Each action is taken off the round before it is called, so an action that throws is not run again.
+        for (var a = TakeNext(); a is not null; a = TakeNext())
         {
-            var a = _executeQueue.Dequeue();
-            a?.Invoke();
-            if (Time.RealtimeSinceStartupDouble - t0 > MAX_ALLOC_TIME) break;
+            a();
+            if (--untilCheck > 0) continue;
+            var now = Time.RealtimeSinceStartupDouble;
+            var used = now - t0;
+            if (used > MAX_ALLOC_TIME) break;
+            // Double the interval only when twice the last run of actions fits well within the budget left.
+            if (interval < MaxCheckInterval && (now - lastCheck) * 8 < MAX_ALLOC_TIME - used) interval *= 2;
+            untilCheck = interval;
+            lastCheck = now;
         }
     }
 
@@ -112,15 +235,36 @@ public class UpdateDispatcher : IDisposable
         };
         w.temp = w.Run;
         AddListener(w.temp, 1);
-        if (!_removeList.TryGetValue(func, out var list)) _removeList[func] = list = new List<Action>();
-        list.Add(w.temp);
+        if (!_removeList.TryGetValue(func, out var list)) _removeList[func] = list = new List<InvokeWrapper>();
+        w.owner = list;
+        w.slot = list.Count;
+        list.Add(w);
     }
 
     public static void CancelInvoke(Action func)
     {
         if (func is null || !_removeList.TryGetValue(func, out var list)) return;
-        foreach (var temp in list) RemoveEntry(temp);
+        foreach (var w in list)
+        {
+            RemoveEntry(w.temp);
+            w.slot = -1;
+        }
         list.Clear();
+    }
+
+    // Swap-removes a wrapper from its pending list in O(1); the list's order does not matter.
+    private static void TakeOut(List<InvokeWrapper> list, InvokeWrapper w)
+    {
+        int s = w.slot;
+        if (s < 0 || s >= list.Count || !ReferenceEquals(list[s], w)) return;
+        int last = list.Count - 1;
+        if (s != last)
+        {
+            list[s] = list[last];
+            list[s].slot = s;
+        }
+        list.RemoveAt(last);
+        w.slot = -1;
     }
 
     public void Dispose() => RemoveAll();
@@ -129,11 +273,13 @@ public class UpdateDispatcher : IDisposable
     internal static void ResetForNewRun()
     {
         RemoveAll();
-        _executeQueue.Clear();
+        Array.Clear(_queue, 0, _queueEnd);
+        _queueHead = _queueEnd = 0;
+        _roundLive = false;
         _index = 0;
     }
 
     internal static int RoundIndex => _index;
 
-    internal static int ListenerCount => _listenerOrder.Count;
+    internal static int ListenerCount => _slots.Count;
 }

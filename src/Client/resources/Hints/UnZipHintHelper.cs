@@ -48,7 +48,9 @@ public class UnZipHintHelper : SingletonScriptable<UnZipHintHelper>
         {
             var downloaded = ReadDownloaded();
             await Frames.Next();
-            var packaged = await ReadPackaged();
+            // A packaged copy that is a plain file is read at once; one inside a package by web request, over frames.
+            if (!PackagedFile.TryReadLocal(ResourceSettings.LocalUnzipHintPath, out var packaged))
+                packaged = await ReadPackaged() ?? Array.Empty<byte>();
             var packagedHint = Parse(packaged, out var packagedError);
             if (packagedHint is null)
                 EngineLog.Error("UnzipHint.json at {0} is missing or unreadable ({1}); the hint texts are empty",

@@ -114,8 +114,11 @@ public sealed class Canvas : UIBehaviour
     private Canvas? ParentCanvas()
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is Canvas cv && cv.IsActiveAndEnabled) return cv;
+        {
+            var comps = t.SceneObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas cv && cv.IsActiveAndEnabled) return cv;
+        }
         return null;
     }
 

@@ -85,9 +85,10 @@ internal static class CanvasDrawer
     {
         var grp = s_groups[gi];
         int depth = 0;
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_entries);
         foreach (var ei in grp.Entries)
         {
-            var e = s_entries[ei];
+            ref var e = ref entries[ei];
             if (e.Stencil == StencilUse.Erase) { EmitErase(list, e, grp); continue; }
             if (e.G is not null) { e.G.Depth = depth++; e.G.DrawOrder = drawOrder; }
             e.R.AbsoluteDepth = drawOrder++;

@@ -27,7 +27,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var x = t; x is not null; x = x.Parent)
         {
-            foreach (var c in x.SceneObject.Components)
+            foreach (var c in x.SceneObject.ComponentList)
                 if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g._blocksRaycasts) return false;
@@ -42,7 +42,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var x = t; x is not null; x = x.Parent)
         {
-            foreach (var c in x.SceneObject.Components)
+            foreach (var c in x.SceneObject.ComponentList)
                 if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g._interactable) return false;

@@ -59,47 +59,97 @@ public static class CanvasUpdateRegistry
         return n;
     }
 
+    // Reused between frames: the batch being rebuilt, with each element's depth for the parents-first order.
+    private static readonly List<(ICanvasElement e, int depth)> s_layoutBatch = new();
+    private static readonly List<ICanvasElement> s_graphicBatch = new();
+
     /// <summary>Runs the pending layout rebuilds (parents first), then the graphic rebuilds.</summary>
     public static void PerformUpdate()
+    {
+        // A rebuild that forces another update (rare) gets batches of its own.
+        if (s_performing)
+        {
+            PerformUpdate(new List<(ICanvasElement e, int depth)>(), new List<ICanvasElement>());
+            return;
+        }
+        s_performing = true;
+        try { PerformUpdate(s_layoutBatch, s_graphicBatch); }
+        finally { s_performing = false; }
+    }
+
+    private static bool s_performing;
+
+    private static void PerformUpdate(List<(ICanvasElement e, int depth)> valid, List<ICanvasElement> gs)
     {
         // Layout may dirty further layout (a fitter under a group); a few passes settle it.
         for (int pass = 0; pass < 4 && s_layout.Count > 0; pass++)
         {
-            var batch = s_layout.ToArray();
-            s_layout.Clear(); s_layoutSet.Clear();
-            var valid = new List<(ICanvasElement e, int depth)>(batch.Length);
-            foreach (var e in batch)
+            valid.Clear();
+            foreach (var e in s_layout)
                 if (!SafeDestroyed(e)) valid.Add((e, ParentCount(SafeTransform(e))));
-            valid.Sort((a, b) => a.depth.CompareTo(b.depth));
+            s_layout.Clear(); s_layoutSet.Clear();
+            // A stable sort: elements of one depth keep their registration order.
+            StableSortByDepth(valid);
             s_rebuildingLayout = true;
             try
             {
                 for (int u = (int)CanvasUpdate.Prelayout; u <= (int)CanvasUpdate.PostLayout; u++)
-                    foreach (var (e, _) in valid) Guard(() => e.Rebuild((CanvasUpdate)u));
-                foreach (var (e, _) in valid) Guard(e.LayoutComplete);
+                    for (int i = 0; i < valid.Count; i++) GuardRebuild(valid[i].e, (CanvasUpdate)u);
+                for (int i = 0; i < valid.Count; i++) GuardComplete(valid[i].e, layout: true);
             }
-            finally { s_rebuildingLayout = false; }
+            finally
+            {
+                s_rebuildingLayout = false;
+                valid.Clear();
+            }
         }
 
         if (s_graphic.Count == 0) return;
-        var gs = s_graphic.ToArray();
+        gs.Clear();
+        gs.AddRange(s_graphic);
         s_graphic.Clear(); s_graphicSet.Clear();
         s_rebuildingGraphics = true;
         try
         {
             for (int u = (int)CanvasUpdate.PreRender; u <= (int)CanvasUpdate.LatePreRender; u++)
-                foreach (var e in gs) if (!SafeDestroyed(e)) Guard(() => e.Rebuild((CanvasUpdate)u));
-            foreach (var e in gs) if (!SafeDestroyed(e)) Guard(e.GraphicUpdateComplete);
+                for (int i = 0; i < gs.Count; i++) if (!SafeDestroyed(gs[i])) GuardRebuild(gs[i], (CanvasUpdate)u);
+            for (int i = 0; i < gs.Count; i++) if (!SafeDestroyed(gs[i])) GuardComplete(gs[i], layout: false);
         }
-        finally { s_rebuildingGraphics = false; }
+        finally
+        {
+            s_rebuildingGraphics = false;
+            gs.Clear();
+        }
     }
+
+    private static void StableSortByDepth(List<(ICanvasElement e, int depth)> items)
+    {
+        // Ties keep their registration order: the index rides along as the second key.
+        if (items.Count < 2) return;
+        for (int i = 0; i < items.Count; i++) s_sortKeys.Add(((long)items[i].depth << 32) | (uint)i);
+        s_sortKeys.Sort();
+        for (int i = 0; i < s_sortKeys.Count; i++) s_sorted.Add(items[(int)(uint)s_sortKeys[i]]);
+        items.Clear();
+        items.AddRange(s_sorted);
+        s_sortKeys.Clear();
+        s_sorted.Clear();
+    }
+
+    private static readonly List<long> s_sortKeys = new();
+    private static readonly List<(ICanvasElement e, int depth)> s_sorted = new();
 
     private static bool SafeDestroyed(ICanvasElement e) { try { return e.IsDestroyed; } catch (Exception) { return true; } }
     private static Transform? SafeTransform(ICanvasElement e) { try { return e.Transform; } catch (Exception) { return null; } }
 
-    private static void Guard(Action a)
+    private static void GuardRebuild(ICanvasElement e, CanvasUpdate stage)
     {
-        try { a(); }
+        try { e.Rebuild(stage); }
+        catch (Exception ex) { EngineLog.Exception(ex, "canvas rebuild"); }
+    }
+
+    private static void GuardComplete(ICanvasElement e, bool layout)
+    {
+        try { if (layout) e.LayoutComplete(); else e.GraphicUpdateComplete(); }
         catch (Exception ex) { EngineLog.Exception(ex, "canvas rebuild"); }
     }
 
@@ -107,5 +157,6 @@ public static class CanvasUpdateRegistry
     {
         s_layout.Clear(); s_layoutSet.Clear(); s_graphic.Clear(); s_graphicSet.Clear();
         s_rebuildingLayout = s_rebuildingGraphics = false;
+        s_layoutBatch.Clear(); s_graphicBatch.Clear();
     }
 }

@@ -5,6 +5,7 @@ public static class UISystem
 {
     private static IRenderBackend? s_backend;
     private static readonly DrawList s_drawList = new();
+    private static readonly List<Canvas> s_canvasSnapshot = new();
 
     /// <summary>The backend drawing the frames.</summary>
     public static IRenderBackend? Backend => s_backend;
@@ -58,8 +59,14 @@ public static class UISystem
     {
         Canvas.RaiseWillRender();
         CanvasScaler.UpdateAll();
-        foreach (var c in Canvas.EnabledCanvases.ToArray())
-            if (c.IsActiveAndEnabled) c.FitToScreen();
+        // A snapshot: fitting may enable or disable canvases.
+        s_canvasSnapshot.AddRange(Canvas.EnabledCanvases);
+        try
+        {
+            foreach (var c in s_canvasSnapshot)
+                if (c.IsActiveAndEnabled) c.FitToScreen();
+        }
+        finally { s_canvasSnapshot.Clear(); }
         ColorTweens.Step();
         CanvasUpdateRegistry.PerformUpdate();
     }

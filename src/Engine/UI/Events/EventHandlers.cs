@@ -68,7 +68,7 @@ public static class ExecuteEvents
     public static bool CanHandleEvent<T>(SceneObject? o) where T : class, IEventSystemHandler
     {
         if (o is null || o.IsDestroyed || !o.ActiveInHierarchy) return false;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is T && !c.IsDestroyed && Receives(c)) return true;
         return false;
     }

@@ -56,7 +56,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         get
         {
             var m = Material;
-            foreach (var c in SceneObject.Components)
+            foreach (var c in SceneObject.ComponentList)
                 if (c is IMaterialModifier mod && c is Behaviour { IsActiveAndEnabled: true }) m = mod.GetModifiedMaterial(m);
             return m;
         }
@@ -83,7 +83,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         get
         {
             for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var c in t.SceneObject.Components)
+                foreach (var c in t.SceneObject.ComponentList)
                     if (c is Canvas cv && cv.IsActiveAndEnabled) return cv;
             return null;
         }
@@ -172,7 +172,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         vh.Clear();
         var r = RectTransform.Rect;
         if (r.width >= 0 && r.height >= 0) OnPopulateMesh(vh);
-        foreach (var c in SceneObject.Components)
+        foreach (var c in SceneObject.ComponentList)
             if (c is IMeshModifier m && c is Behaviour { IsActiveAndEnabled: true }) m.ModifyMesh(vh);
         CanvasRenderer.SetVertices(vh);
     }
@@ -210,7 +210,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         for (var t = Transform; t is not null; t = t.Parent)
         {
             bool stop = false;
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.ComponentList)
             {
                 if (c is Canvas cv && cv.IsActiveAndEnabled && cv.OverrideSorting) stop = true;
                 if (c is ICanvasRaycastFilter f && c is Behaviour { IsActiveAndEnabled: true })

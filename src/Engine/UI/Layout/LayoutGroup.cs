@@ -19,12 +19,15 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         RectChildren.Clear();
-        foreach (var t in RectTransform.Children)
+        var children = RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (t is not RectTransform rt || !t.SceneObject.ActiveInHierarchy) continue;
             bool ignore = false;
-            foreach (var c in t.SceneObject.Components)
-                if (c is ILayoutIgnorer ig && c is Behaviour { IsActiveAndEnabled: true } && ig.IgnoreLayout) { ignore = true; break; }
+            var comps = t.SceneObject.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is ILayoutIgnorer ig && comps[k] is Behaviour { IsActiveAndEnabled: true } && ig.IgnoreLayout) { ignore = true; break; }
             if (!ignore) RectChildren.Add(rt);
         }
     }
@@ -111,9 +114,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         if (forceExpand) flexible = Math.Max(flexible, 1);
     }
@@ -128,8 +129,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool force = axis == 0 ? _forceW : _forceH;
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0;
         bool alongOther = isVertical ^ (axis == 1);
-        foreach (var child in RectChildren)
+        for (int i = 0; i < RectChildren.Count; i++)
         {
+            var child = RectChildren[i];
             GetChildSizes(child, axis, control, force, out var min, out var pref, out var flex);
             float s = ScaleOf(child, axis, useScale);
             if (alongOther)

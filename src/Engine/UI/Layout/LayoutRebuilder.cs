@@ -1,10 +1,15 @@
 namespace Engine.UI;
 
 /// <summary>Rebuilds the layout of one root: sizes computed children first, then rectangles set parents first, horizontal before vertical.</summary>
+/// <remarks>Rebuilders are pooled and the walks use the engine's own lists, so a rebuild in steady state allocates nothing.</remarks>
 public sealed class LayoutRebuilder : ICanvasElement
 {
     private static readonly Dictionary<RectTransform, LayoutRebuilder> s_pending = new();
-    private readonly RectTransform _root;
+    private static readonly Stack<LayoutRebuilder> s_pool = new();
+    // Snapshots of children for the control walk (a controller may move children), one per depth, reused.
+    private static readonly List<List<Transform>> s_childSnapshots = new();
+    private static int s_snapshotDepth;
+    private RectTransform _root;
 
     private LayoutRebuilder(RectTransform root) => _root = root;
 
@@ -23,7 +28,9 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
         if (!HasActive<ILayoutController>(root)) return;
         if (s_pending.ContainsKey(root)) return;
-        var rb = new LayoutRebuilder(root);
+        LayoutRebuilder rb;
+        if (s_pool.Count > 0) { rb = s_pool.Pop(); rb._root = root; }
+        else rb = new LayoutRebuilder(root);
         s_pending[root] = rb;
         CanvasUpdateRegistry.TryRegisterCanvasElementForLayoutRebuild(rb);
     }
@@ -37,47 +44,88 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     private static bool HasActive<T>(RectTransform r) where T : class
     {
-        if (!r.SceneObject.ActiveInHierarchy) return false;
-        foreach (var c in r.SceneObject.Components)
-            if (c is T && c is Behaviour { IsActiveAndEnabled: true }) return true;
+        var so = r.SceneObject;
+        if (!so.ActiveInHierarchy) return false;
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i] is Behaviour { IsActiveAndEnabled: true }) return true;
         return false;
     }
 
     public void Rebuild(CanvasUpdate executing)
     {
         if (executing != CanvasUpdate.Layout || _root.IsDestroyed) return;
-        Calculate(_root, e => e.CalculateLayoutInputHorizontal());
-        Control(_root, c => c.SetLayoutHorizontal());
-        Calculate(_root, e => e.CalculateLayoutInputVertical());
-        Control(_root, c => c.SetLayoutVertical());
+        Calculate(_root, horizontal: true);
+        Control(_root, horizontal: true);
+        Calculate(_root, horizontal: false);
+        Control(_root, horizontal: false);
     }
 
-    private static void Calculate(RectTransform rect, Action<ILayoutElement> action)
+    private static void Calculate(RectTransform rect, bool horizontal)
     {
-        if (!rect.SceneObject.ActiveInHierarchy) return;
-        bool group = HasActive<ILayoutGroup>(rect);
-        if (group)
-            foreach (var child in rect.Children)
-                if (child is RectTransform rc) Calculate(rc, action);
-        foreach (var c in rect.SceneObject.Components)
-            if (c is ILayoutElement e && c is Behaviour { IsActiveAndEnabled: true }) action(e);
+        var so = rect.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        if (HasActive<ILayoutGroup>(rect))
+        {
+            var children = rect.ChildList;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform rc) Calculate(rc, horizontal);
+        }
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ILayoutElement e || comps[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+        }
     }
 
-    private static void Control(RectTransform rect, Action<ILayoutController> action)
+    private static void Control(RectTransform rect, bool horizontal)
     {
-        if (!rect.SceneObject.ActiveInHierarchy) return;
+        var so = rect.SceneObject;
+        if (!so.ActiveInHierarchy) return;
         bool any = false;
-        foreach (var c in rect.SceneObject.Components)
-            if (c is ILayoutSelfController sc && c is Behaviour { IsActiveAndEnabled: true }) { action(sc); any = true; }
-        foreach (var c in rect.SceneObject.Components)
-            if (c is ILayoutController lc && c is not ILayoutSelfController && c is Behaviour { IsActiveAndEnabled: true }) { action(lc); any = true; }
-        if (!any) return;
-        foreach (var child in rect.Children.ToArray())
-            if (child is RectTransform rc) Control(rc, action);
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutSelfController sc && comps[i] is Behaviour { IsActiveAndEnabled: true }) { Apply(sc, horizontal); any = true; }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController lc && lc is not ILayoutSelfController && comps[i] is Behaviour { IsActiveAndEnabled: true }) { Apply(lc, horizontal); any = true; }
+        if (!any || rect.ChildCount == 0) return;
+        if (s_snapshotDepth == s_childSnapshots.Count) s_childSnapshots.Add(new List<Transform>());
+        var snapshot = s_childSnapshots[s_snapshotDepth++];
+        snapshot.AddRange(rect.ChildList);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++)
+                if (snapshot[i] is RectTransform rc) Control(rc, horizontal);
+        }
+        finally
+        {
+            snapshot.Clear();
+            s_snapshotDepth--;
+        }
     }
 
-    public void LayoutComplete() => s_pending.Remove(_root);
+    private static void Apply(ILayoutController c, bool horizontal)
+    {
+        if (horizontal) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+    }
+
+    public void LayoutComplete()
+    {
+        if (s_pending.TryGetValue(_root, out var rb) && ReferenceEquals(rb, this))
+        {
+            s_pending.Remove(_root);
+            s_pool.Push(this);
+        }
+    }
+
     public void GraphicUpdateComplete() { }
 
-    internal static void Reset() => s_pending.Clear();
+    internal static void Reset()
+    {
+        s_pending.Clear();
+        s_pool.Clear();
+        s_snapshotDepth = 0;
+        foreach (var l in s_childSnapshots) l.Clear();
+    }
 }

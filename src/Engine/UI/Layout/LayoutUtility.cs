@@ -19,8 +19,10 @@ public static class LayoutUtility
         if (rect is null) return 0;
         float best = defaultValue;
         int bestPriority = int.MinValue;
-        foreach (var c in rect.SceneObject.Components)
+        var comps = rect.SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutElement e || c is not Behaviour { IsActiveAndEnabled: true }) continue;
             int prio = e.LayoutPriority;
             if (prio < bestPriority) continue;
@@ -30,5 +32,32 @@ public static class LayoutUtility
             else if (v > best) best = v;
         }
         return best;
+    }
+
+    /// <summary>Min, preferred and flexible size along an axis in one pass over the components; the same values as the three getters.</summary>
+    internal static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        float bMin = 0, bPref = 0, bFlex = 0;
+        int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
+        var comps = rect.SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not ILayoutElement e || c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            int prio = e.LayoutPriority;
+            if (prio >= pMin) Pick(axis == 0 ? e.MinWidth : e.MinHeight, prio, ref bMin, ref pMin);
+            if (prio >= pPref) Pick(axis == 0 ? e.PreferredWidth : e.PreferredHeight, prio, ref bPref, ref pPref);
+            if (prio >= pFlex) Pick(axis == 0 ? e.FlexibleWidth : e.FlexibleHeight, prio, ref bFlex, ref pFlex);
+        }
+        min = bMin;
+        preferred = Math.Max(bMin, bPref);
+        flexible = bFlex;
+    }
+
+    private static void Pick(float v, int prio, ref float best, ref int bestPriority)
+    {
+        if (v < 0) return;
+        if (prio > bestPriority) { best = v; bestPriority = prio; }
+        else if (v > best) best = v;
     }
 }

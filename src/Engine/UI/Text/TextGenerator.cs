@@ -32,7 +32,12 @@ public sealed class TextGenerator
     /// <summary>The width of the widest laid-out line and the height of all lines.</summary>
     public Vector2 ContentSize { get; private set; }
 
-    public void Invalidate() => _valid = false;
+    public void Invalidate()
+    {
+        _valid = false;
+        _preferredWidth.Clear();
+        _preferredHeight.Clear();
+    }
 
     /// <summary>Gives exactly four vertices for every character of the string, rich-text markup included, so vertex 4 × i
     /// belongs to character i: markup, spaces, line breaks and cut lines get empty quads at the pen position, a quad
@@ -82,8 +87,11 @@ public sealed class TextGenerator
         s.HorizontalOverflow = HorizontalWrapMode.Overflow;
         s.VerticalOverflow = VerticalWrapMode.Overflow;
         s.ResizeTextForBestFit = false;
-        Layout(text ?? "", s, emit: false);
+        text ??= "";
+        if (_preferredWidth.Matches(text, s)) return _preferredWidth.Value;
+        Layout(text, s, emit: false);
         _valid = false;
+        _preferredWidth.Store(text, s, ContentSize.x);
         return ContentSize.x;
     }
 
@@ -92,10 +100,30 @@ public sealed class TextGenerator
     {
         s.VerticalOverflow = VerticalWrapMode.Overflow;
         s.ResizeTextForBestFit = false;
-        Layout(text ?? "", s, emit: false);
+        text ??= "";
+        if (_preferredHeight.Matches(text, s)) return _preferredHeight.Value;
+        Layout(text, s, emit: false);
         _valid = false;
+        _preferredHeight.Store(text, s, ContentSize.y);
         return ContentSize.y;
     }
+
+    /// <summary>The last measurement of one kind, kept while the text and settings stay the same (layout asks often).</summary>
+    private struct Measurement
+    {
+        private string? _text;
+        private TextGenerationSettings _settings;
+        public float Value;
+
+        public readonly bool Matches(string text, in TextGenerationSettings s) =>
+            _text is not null && text == _text && SameSettings(s, _settings);
+
+        public void Store(string text, in TextGenerationSettings s, float value) { _text = text; _settings = s; Value = value; }
+
+        public void Clear() => _text = null;
+    }
+
+    private Measurement _preferredWidth, _preferredHeight;
 
     private static bool SameSettings(in TextGenerationSettings a, in TextGenerationSettings b) =>
         ReferenceEquals(a.Font, b.Font) && a.FontSize == b.FontSize && a.FontStyle == b.FontStyle && a.Color == b.Color && a.LineSpacing == b.LineSpacing
