@@ -16,7 +16,7 @@ real_xdg="${XDG_DATA_HOME:-}"
 export XDG_DATA_HOME=$(mktemp -d)
 data="$XDG_DATA_HOME/lua-game-client"
 # One test project at a time: window tests of different projects would share the display and cover each other.
-run dotnet test Client.sln -c Release --no-build -nologo -v q -m:1 2>&1 | tee "$log" || status=$?
+run dotnet test Client.sln -c Release --no-build -nologo -v q -m:1 --blame-hang-timeout 20m 2>&1 | tee "$log" || status=$?
 wrote=""
 [ -d "$data" ] && wrote=$(find "$data" -mindepth 1 | head -5)
 rm -rf "$XDG_DATA_HOME"
