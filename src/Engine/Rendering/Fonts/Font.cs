@@ -55,24 +55,57 @@ public sealed class Font : Asset
     public IReadOnlyList<Texture2D> AtlasPages => _atlas.Pages;
 
     /// <summary>Loads a TTF or OTF, or from a collection the face whose name contains <paramref name="faceName"/> (else <paramref name="faceIndex"/>).</summary>
-    public static Font FromBytes(byte[] data, string name, string? faceName = null, int faceIndex = 0)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        if (data.Length < 12) throw new InvalidDataException("font data is too short");
-        if (FontCollection.IsCollection(data))
-        {
-            int face = faceName is null ? -1 : FontCollection.FindFace(data, faceName);
-            if (face < 0) face = faceIndex;
-            data = FontCollection.ExtractFace(data, face);
-        }
-        return new Font(name, data);
-    }
+    public static Font FromBytes(byte[] data, string name, string? faceName = null, int faceIndex = 0) =>
+        new(name, SingleFace(data, faceName, faceIndex));
 
     public static Font FromFile(string path, string? faceName = null, int faceIndex = 0) =>
         FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), faceName, faceIndex);
 
+    /// <summary>The font data itself, or from a collection the chosen face's.</summary>
+    private static byte[] SingleFace(byte[] data, string? faceName, int faceIndex)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length < 12) throw new InvalidDataException("font data is too short");
+        if (!FontCollection.IsCollection(data)) return data;
+        int face = faceName is null ? -1 : FontCollection.FindFace(data, faceName);
+        if (face < 0) face = faceIndex;
+        return FontCollection.ExtractFace(data, face);
+    }
+
     /// <summary>A font that measures glyphs by a fixed advance model and has no bitmaps.</summary>
     public static Font CreateFallback(string name = "Fallback") => new(name, null);
+
+    // Collection faces are Japanese, Korean, Simplified Chinese, Traditional Chinese, Hong Kong.
+    private const string DefaultFace = "CJK SC";
+    private const int DefaultFaceIndex = 2;
+
+    private static Task<(string path, byte[] face)?>? s_defaultFace;
+
+    /// <summary>Reads the default font's face on a worker, so that the first text does not wait for the file; the
+    /// default font then starts from these bytes. Failures are left for <see cref="Default"/> to report.</summary>
+    public static Task PrefetchDefault()
+    {
+        var read = new Task<(string, byte[])?>(ReadDefaultFace);
+        if (Interlocked.CompareExchange(ref s_defaultFace, read, null) is { } running) return running;
+        read.Start(TaskScheduler.Default);
+        return read;
+    }
+
+    private static (string, byte[])? ReadDefaultFace()
+    {
+        foreach (var path in SystemFontCandidates)
+        {
+            try
+            {
+                if (File.Exists(path)) return (path, SingleFace(File.ReadAllBytes(path), DefaultFace, DefaultFaceIndex));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The default UI font: the Simplified Chinese face of the system's Noto Sans CJK collection, or the fallback with a warning.</summary>
     public static Font Default
@@ -80,13 +113,19 @@ public sealed class Font : Asset
         get
         {
             if (s_default is not null && !s_default.IsDestroyed) return s_default;
+            if (Interlocked.Exchange(ref s_defaultFace, null) is { } prefetched && prefetched.Result is var (_, face))
+            {
+                // Bad data is read again below, where the failure is reported.
+                try { return s_default = new Font("NotoSansCJK-SC", face); }
+                catch (InvalidDataException) { }
+                catch (ArgumentException) { }
+            }
             foreach (var path in SystemFontCandidates)
             {
                 if (!File.Exists(path)) continue;
                 try
                 {
-                    // Collection faces are Japanese, Korean, Simplified Chinese, Traditional Chinese, Hong Kong.
-                    s_default = FromFile(path, "CJK SC", 2);
+                    s_default = FromFile(path, DefaultFace, DefaultFaceIndex);
                     s_default.Name = "NotoSansCJK-SC";
                     return s_default;
                 }
