@@ -81,7 +81,8 @@ public static class StartupWarmup
     {
         using var state = new LuaBinding.LuaState(LuaTagConfig.CreateExposure(), LuaSandboxSettings.CreateLimits());
         LuaBinding.NativeModules.Register(state);
-        state.DoString("return 1", "warm-up");
+        // A constructor, a field, an overloaded static: the binding compiles its first invokers here.
+        state.DoString("local c = Engine.Color(1, 0.5, 0.25, 1) return c.g + Engine.Mathf.Clamp(2, 0, 1)", "warm-up");
     }
 
     private static void HintReader()

@@ -27,18 +27,36 @@ public sealed class Font : Asset
     private readonly Dictionary<long, Glyph> _glyphs = new();
     private readonly GlyphAtlas _atlas;
 
-    private unsafe Font(string name, byte[]? singleFont)
+    /// <summary>Takes over the face's native copy; null makes the measuring fallback.</summary>
+    private unsafe Font(string name, FaceData? face)
     {
         Name = name;
         _atlas = new GlyphAtlas(name);
-        if (singleFont is null) { AscentRatio = 0.8f; LineHeightRatio = 1.2f; return; }
-        _length = singleFont.Length;
-        _data = (byte*)NativeMemory.Alloc((nuint)_length);
-        singleFont.CopyTo(new Span<byte>(_data, _length));
-        var (asc, desc) = FontCollection.VerticalMetrics(singleFont);
-        AscentRatio = asc - desc > 0 ? (float)asc / (asc - desc) : 0.8f;
-        int upem = FontCollection.UnitsPerEm(singleFont);
-        LineHeightRatio = asc - desc > 0 ? (float)(asc - desc) / upem : 1.2f;
+        if (face is null) { AscentRatio = 0.8f; LineHeightRatio = 1.2f; return; }
+        _data = face.Data;
+        _length = face.Length;
+        AscentRatio = face.AscentRatio;
+        LineHeightRatio = face.LineHeightRatio;
+    }
+
+    /// <summary>One face's bytes copied to native memory, where the rasteriser reads them, with its vertical metrics.
+    /// Made off the main thread by the prefetch; the font made from it frees the copy.</summary>
+    private sealed unsafe class FaceData
+    {
+        public readonly byte* Data;
+        public readonly int Length;
+        public readonly float AscentRatio, LineHeightRatio;
+
+        public FaceData(byte[] singleFont)
+        {
+            var (asc, desc) = FontCollection.VerticalMetrics(singleFont);
+            int upem = FontCollection.UnitsPerEm(singleFont);
+            AscentRatio = asc - desc > 0 ? (float)asc / (asc - desc) : 0.8f;
+            LineHeightRatio = asc - desc > 0 ? (float)(asc - desc) / upem : 1.2f;
+            Length = singleFont.Length;
+            Data = (byte*)NativeMemory.Alloc((nuint)Length);
+            singleFont.CopyTo(new Span<byte>(Data, Length));
+        }
     }
 
     /// <summary>The line height (ascender to descender) per unit of font size (the em).</summary>
@@ -56,7 +74,7 @@ public sealed class Font : Asset
 
     /// <summary>Loads a TTF or OTF, or from a collection the face whose name contains <paramref name="faceName"/> (else <paramref name="faceIndex"/>).</summary>
     public static Font FromBytes(byte[] data, string name, string? faceName = null, int faceIndex = 0) =>
-        new(name, SingleFace(data, faceName, faceIndex));
+        new(name, new FaceData(SingleFace(data, faceName, faceIndex)));
 
     public static Font FromFile(string path, string? faceName = null, int faceIndex = 0) =>
         FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), faceName, faceIndex);
@@ -79,25 +97,25 @@ public sealed class Font : Asset
     private const string DefaultFace = "CJK SC";
     private const int DefaultFaceIndex = 2;
 
-    private static Task<(string path, byte[] face)?>? s_defaultFace;
+    private static Task<FaceData?>? s_defaultFace;
 
     /// <summary>Reads the default font's face on a worker, so that the first text does not wait for the file; the
     /// default font then starts from these bytes. Failures are left for <see cref="Default"/> to report.</summary>
     public static Task PrefetchDefault()
     {
-        var read = new Task<(string, byte[])?>(ReadDefaultFace);
+        var read = new Task<FaceData?>(ReadDefaultFace);
         if (Interlocked.CompareExchange(ref s_defaultFace, read, null) is { } running) return running;
         read.Start(TaskScheduler.Default);
         return read;
     }
 
-    private static (string, byte[])? ReadDefaultFace()
+    private static FaceData? ReadDefaultFace()
     {
         foreach (var path in SystemFontCandidates)
         {
             try
             {
-                if (File.Exists(path)) return (path, SingleFace(File.ReadAllBytes(path), DefaultFace, DefaultFaceIndex));
+                if (File.Exists(path)) return new FaceData(SingleFace(File.ReadAllBytes(path), DefaultFace, DefaultFaceIndex));
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
             {
@@ -113,13 +131,9 @@ public sealed class Font : Asset
         get
         {
             if (s_default is not null && !s_default.IsDestroyed) return s_default;
-            if (Interlocked.Exchange(ref s_defaultFace, null) is { } prefetched && prefetched.Result is var (_, face))
-            {
-                // Bad data is read again below, where the failure is reported.
-                try { return s_default = new Font("NotoSansCJK-SC", face); }
-                catch (InvalidDataException) { }
-                catch (ArgumentException) { }
-            }
+            // A face that could not be read is read again below, where the failure is reported.
+            if (Interlocked.Exchange(ref s_defaultFace, null)?.Result is { } face)
+                return s_default = new Font("NotoSansCJK-SC", face);
             foreach (var path in SystemFontCandidates)
             {
                 if (!File.Exists(path)) continue;
