@@ -8,10 +8,10 @@ namespace Client.Library;
 
 /// <summary>
 /// Prepares, on worker threads while the host starts, what the start-up steps would otherwise pay for on the main
-/// thread: the HTTP client, the wire records' serializers, the cryptography library, the JSON readers of the hint file, the
-/// descriptor reader behind the scripts' protobuf schemas, a Lua environment made and thrown away (the binding's
-/// reflection over the exposed types), and the default font's file. Nothing observable changes; a failure here only
-/// means the work is done later, where it was.
+/// thread: the HTTP client, the wire records' serializers, the cryptography library, the hint file's JSON reader,
+/// the console streams, the asset codecs, the descriptor reader behind the scripts' protobuf schemas, a Lua environment made and thrown
+/// away (the binding's reflection over the exposed types) and the default font's file. Nothing observable changes; a
+/// failure here only means the work is done later, where it was.
 /// </summary>
 public static class StartupWarmup
 {
@@ -28,6 +28,8 @@ public static class StartupWarmup
             Task.Run(() => Guard("script schemas", SchemaReader)),
             Task.Run(() => Guard("hint file reader", HintReader)),
             Task.Run(() => Guard("default font", () => Engine.Font.PrefetchDefault())),
+            Task.Run(() => Guard("asset codecs", () => _ = Engine.AssetCodecs.All)),
+            Task.Run(() => Guard("console and formatting", ConsoleAndFormatting)),
             Task.Run(() => Guard("HTTP client", () => Engine.HttpWarmUp.RunAsync().GetAwaiter().GetResult())),
             s_lua);
     }
@@ -83,6 +85,15 @@ public static class StartupWarmup
         LuaBinding.NativeModules.Register(state);
         // A constructor, a field, an overloaded static: the binding compiles its first invokers here.
         state.DoString("local c = Engine.Color(1, 0.5, 0.25, 1) return c.g + Engine.Mathf.Clamp(2, 0, 1)", "warm-up");
+    }
+
+    /// <summary>The log's first echoed line otherwise opens the console streams and the formatting data.</summary>
+    private static void ConsoleAndFormatting()
+    {
+        _ = Console.Out.Encoding;
+        _ = Console.Error.Encoding;
+        _ = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        _ = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0} {1:F0}", "warm-up", 1.5);
     }
 
     private static void HintReader()
