@@ -25,15 +25,18 @@ internal sealed class ArchiveExtractor
     private readonly Func<bool> _aborted;
     private readonly ArchiveProgress _progress;
     private readonly int _maxParts;
+    private readonly bool _durable;
 
     private readonly object _failGate = new();
     private Exception? _failure;
     private int _failedAt = int.MaxValue;
 
     /// <param name="maxParts">Threads the archive's entries may be written on at most.</param>
+    /// <param name="durable">Whether the archive's files must be on the disk, not only in the cache, before it is done.</param>
     public ArchiveExtractor(ExtractionJob job, IReadOnlyDictionary<string, SavedFileInfo>? expected, DiskBudget disk,
-        ICollection<string> skip, Func<bool> aborted, Action<float> report, int maxParts = 1)
+        ICollection<string> skip, Func<bool> aborted, Action<float> report, int maxParts = 1, bool durable = false)
     {
+        _durable = durable;
         _job = job;
         _expected = expected;
         _disk = disk;
@@ -65,7 +68,12 @@ internal sealed class ArchiveExtractor
         Directory.CreateDirectory(target);
         if (!_disk.TryClaim(target, declared, out var free))
             throw new InvalidDataException($"the archive declares {declared} bytes, the disk has {free} free");
-        try { ExtractParts(zip, Split(entries, paths), length); }
+        try
+        {
+            ExtractParts(zip, Split(entries, paths), length);
+            // The files were written without a flush each: when asked, the archive counts as extracted once they are on the disk.
+            if (_durable) DiskSync.Flush(target);
+        }
         finally { _disk.Release(declared); }
     }
 

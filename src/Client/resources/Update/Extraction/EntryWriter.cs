@@ -92,7 +92,7 @@ internal sealed class EntryWriter : IDisposable
         try
         {
             using (var input = entry.Open())
-            using (var output = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read))
+            using (var output = CreateFile(path))
             {
                 ArchiveExtractor.s_duringEntry?.Invoke(_job.Archive, name);
                 // One byte more than declared is asked for so that an entry holding more is caught without writing it.
@@ -136,6 +136,25 @@ internal sealed class EntryWriter : IDisposable
             }
         }
         if (entryShare < share) _progress.Report(share - entryShare);
+    }
+
+    /// <summary>
+    /// Creates the file, or empties it when it exists. A new file is not truncated: on some file systems (ext4) a file
+    /// truncated to nothing is written out to the disk when it is closed, which would cost a disk write per file.
+    /// </summary>
+    private static SafeFileHandle CreateFile(string path)
+    {
+        var handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        try
+        {
+            if (RandomAccess.GetLength(handle) > 0) RandomAccess.SetLength(handle, 0);
+            return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

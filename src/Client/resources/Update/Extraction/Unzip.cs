@@ -45,6 +45,13 @@ public class Unzip
     /// </summary>
     public IReadOnlyDictionary<string, SavedFileInfo>? Expected { get; set; }
 
+    /// <summary>
+    /// Whether an archive counts as extracted only once its files are on the disk (one flush of the disk per archive, on
+    /// the systems that offer one), not when they are in the operating system's cache: for a caller that records the
+    /// archive as done in storage that outlives a power cut.
+    /// </summary>
+    public bool Durable { get; set; }
+
     /// <summary>Every archive has been extracted.</summary>
     public bool IsDone => finished == totalCnt;
 
@@ -110,7 +117,7 @@ public class Unzip
         {
             s_beforeArchive?.Invoke(job.Archive);
             if (_aborted) throw new ExtractionAbortedException();
-            new ArchiveExtractor(job, Expected, disk, skip, () => _aborted, share => AddProgress(share), parts).Run();
+            new ArchiveExtractor(job, Expected, disk, skip, () => _aborted, share => AddProgress(share), parts, Durable).Run();
             lock (lk)
             {
                 unzippedFile.fileNames.Add(job.Name);
