@@ -127,7 +127,9 @@ public sealed class ArchiveWritingTests : IDisposable
         var archive = LargeZip("abort.zip");
         Unzip? unzip = null;
         var entries = 0;
-        ArchiveExtractor.s_duringEntry = (_, _) => { if (Interlocked.Increment(ref entries) == 50) unzip!.Abort(); };
+        var gate = new object();
+        // Counted and aborted under one lock, so the abort is in place before any later entry counts.
+        ArchiveExtractor.s_duringEntry = (_, _) => { lock (gate) if (++entries == 50) unzip!.Abort(); };
         unzip = new Unzip();
         unzip.ThreadingUnzip(new List<string> { archive }, Path.Combine(_dir, "abort"), new FileInfos(), 1);
         var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -136,7 +138,7 @@ public sealed class ArchiveWritingTests : IDisposable
         Assert.Empty(unzip.Completed);
         Assert.Contains("extraction aborted", Assert.Single(unzip.Errors));
         // Each thread stops at its next read: no more than one entry each after the abort.
-        Assert.InRange(Volatile.Read(ref entries), 50, 50 + Unzip.EntryThreads);
+        lock (gate) Assert.InRange(entries, 50, 50 + Unzip.EntryThreads);
     }
 
     [Theory]
