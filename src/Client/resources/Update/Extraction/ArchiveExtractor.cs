@@ -113,6 +113,7 @@ internal sealed class ArchiveExtractor
 
     private void ExtractParts(ZipArchive zip, int[] bounds, long length)
     {
+        var entries = zip.Entries;
         var helpers = new List<Thread>();
         try
         {
@@ -120,7 +121,7 @@ internal sealed class ArchiveExtractor
             {
                 int start = bounds[p], end = bounds[p + 1];
                 if (start == end) continue;
-                var helper = new Thread(() => RunPart(null, zip.Entries, start, end, length)) { IsBackground = true, Name = "unzip-part" };
+                var helper = new Thread(() => RunPart(null, entries, start, end, length)) { IsBackground = true, Name = "unzip-part" };
                 helper.Start();
                 helpers.Add(helper);
             }
@@ -129,7 +130,7 @@ internal sealed class ArchiveExtractor
         {
             Fail(bounds[helpers.Count + 1], e);
         }
-        RunPart(zip, zip.Entries, bounds[0], bounds[1], length);
+        RunPart(zip, entries, bounds[0], bounds[1], length);
         foreach (var helper in helpers) helper.Join();
         if (_failure is not null) ExceptionDispatchInfo.Throw(_failure);
     }
