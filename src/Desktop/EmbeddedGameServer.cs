@@ -37,6 +37,7 @@ public static class EmbeddedGameServer
                     string.Join(", ", serverScenario.Fixtures.Keys), string.Join(", ", serverScenario.Faults.Keys));
             Suite = StandInSuite.Start(settings, scenario, StoragePaths.PackagedPath, requestLog, line => EngineLog.Info("stand-in: {0}", line), serverScenario);
             baseUrl = Suite.GameUrl;
+            _ = Task.Run(Suite.WarmUpAsync);
             EngineLog.Info("stand-in game server on {0}, files on {1}, event bus on 127.0.0.1:{2}", Suite.GameUrl, Suite.Files.BaseUrl, Suite.Bus.Port);
         }
         ConfigUtil.SetOverride("server", baseUrl + "/http");

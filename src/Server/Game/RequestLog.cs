@@ -68,7 +68,7 @@ public sealed class RequestLog
     public void Write(RequestLogEntry entry)
     {
         if (_path is null) return;
-        lock (_entries) File.AppendAllText(_path, JsonSerializer.Serialize(entry) + "\n");
+        lock (_entries) File.AppendAllText(_path, JsonSerializer.Serialize(entry, RequestLogJson.Default.RequestLogEntry) + "\n");
     }
 
     internal void Add(RequestLogEntry entry)
@@ -76,12 +76,16 @@ public sealed class RequestLog
         lock (_entries)
         {
             _entries.Add(entry);
-            if (_path is not null) File.AppendAllText(_path, JsonSerializer.Serialize(entry) + "\n");
+            if (_path is not null) File.AppendAllText(_path, JsonSerializer.Serialize(entry, RequestLogJson.Default.RequestLogEntry) + "\n");
         }
         Added?.Invoke(entry);
     }
 
     /// <summary>Reads a log file written by the server.</summary>
     public static List<RequestLogEntry> ReadFile(string path) =>
-        File.ReadLines(path).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize<RequestLogEntry>(l)!).ToList();
+        File.ReadLines(path).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize(l, RequestLogJson.Default.RequestLogEntry)!).ToList();
 }
+
+/// <summary>The request log's JSON, generated at build time: the first request is not slowed by building it by reflection.</summary>
+[JsonSerializable(typeof(RequestLogEntry))]
+internal sealed partial class RequestLogJson : JsonSerializerContext;

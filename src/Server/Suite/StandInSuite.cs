@@ -57,6 +57,20 @@ public sealed class StandInSuite : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sends one request the file server answers with 404 and logs nowhere, so that the web server's first-use costs
+    /// are paid before the client's first request instead of during it. Failures are ignored: it is only early work.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        try
+        {
+            using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(5) };
+            using var resp = await client.GetAsync(Files.BaseUrl + "/").ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { }
+    }
+
     public void Dispose()
     {
         Bus.Dispose();

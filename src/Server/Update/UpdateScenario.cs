@@ -34,7 +34,7 @@ public sealed class UpdateScenario
     /// <summary>Reads a scenario; a relative archive folder becomes relative to the file's folder.</summary>
     public static UpdateScenario Load(string path)
     {
-        var scenario = JsonSerializer.Deserialize<UpdateScenario>(File.ReadAllBytes(path))
+        var scenario = JsonSerializer.Deserialize(File.ReadAllBytes(path), UpdateScenarioJson.Default.UpdateScenario)
             ?? throw new InvalidDataException($"{path} holds no update scenario");
         if (!Path.IsPathRooted(scenario.ArchiveFolder))
             scenario.ArchiveFolder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, scenario.ArchiveFolder));
@@ -96,3 +96,7 @@ public sealed class ScenarioSavedFile
 
     public SavedFileInfo ToRecord() => new() { filePath = FilePath, md5 = Md5, size = Size };
 }
+
+/// <summary>The scenario file's reader, generated at build time: the embedded stand-ins start without building it by reflection.</summary>
+[JsonSerializable(typeof(UpdateScenario))]
+internal sealed partial class UpdateScenarioJson : JsonSerializerContext;
