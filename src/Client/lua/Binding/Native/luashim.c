@@ -101,12 +101,7 @@ static int newindex(lua_State *L)
 {
     lua_settop_(L, 3);
     lua_pushvalue_(L, 2);
-    if (lua_rawget_(L, UPVALUE(1)) != T_NIL)
-    {
-        lua_Integer slot = lua_tointegerx_(L, -1, 0);
-        lua_settop_(L, 3);
-        return finish(L, entries[ENTRY_FIELD_SET](L, slot));
-    }
+    if (lua_rawget_(L, UPVALUE(1)) != T_NIL) return finish(L, entries[ENTRY_FIELD_SET](L, lua_tointegerx_(L, -1, 0)));
     lua_settop_(L, 3);
     return finish(L, entries[ENTRY_FALLBACK_SET](L, upvalue_integer(L, 2)));
 }
