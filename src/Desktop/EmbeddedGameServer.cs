@@ -16,7 +16,6 @@ public static class EmbeddedGameServer
     /// <param name="serverScenarioPath">Extra answers and faults of the stand-in game server (a <see cref="ServerScenario"/> file), or null.</param>
     public static string Start(string? serverUrl, string? scenarioPath = null, string? serverScenarioPath = null)
     {
-        var settings = ServerSettings.LoadDefault();
         ConnectSecrets.Current = ConnectSecrets.Load(ServerSettings.DefaultPath);
         var baseUrl = serverUrl?.TrimEnd('/');
         if (baseUrl is null)
@@ -31,6 +30,7 @@ public static class EmbeddedGameServer
             }
             // The request log lives in the data folder; when that cannot be written the log stays in memory.
             var requestLog = StoragePaths.PersistentProblem is null ? Path.Combine(StoragePaths.PersistentPath, "server-requests.jsonl") : null;
+            var settings = ServerSettings.LoadDefault();
             var serverScenario = serverScenarioPath is null ? null : ServerScenario.Load(serverScenarioPath);
             if (serverScenario is not null)
                 EngineLog.Info("stand-in game server scenario {0}: answers {1}; faults {2}", serverScenarioPath,

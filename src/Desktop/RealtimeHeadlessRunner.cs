@@ -3,8 +3,15 @@ using Engine;
 namespace Desktop;
 
 /// <summary>Runs the headless host against real time, for runs without a window.</summary>
+/// <remarks>
+/// Frames follow <see cref="Application.TargetFrameRate"/>. Until something sets it (the client sets 60 once its
+/// device settings are applied) there is no display to pace to, so frames run back to back with a millisecond's
+/// pause between them: start-up's frame-by-frame waits cost that instead of a 60 Hz frame each.
+/// </remarks>
 public sealed class RealtimeHeadlessRunner : IDisposable
 {
+    private static readonly TimeSpan UnpacedPause = TimeSpan.FromMilliseconds(1);
+
     private readonly HeadlessHost _host;
 
     public RealtimeHeadlessRunner(HostOptions options)
@@ -17,7 +24,6 @@ public sealed class RealtimeHeadlessRunner : IDisposable
     public void Run(double? quitAfterSeconds)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        var frame = TimeSpan.FromSeconds(1.0 / 60);
         var last = sw.Elapsed;
         while (!_host.QuitRequested)
         {
@@ -25,10 +31,18 @@ public sealed class RealtimeHeadlessRunner : IDisposable
             _host.Frame((now - last).TotalSeconds);
             last = now;
             if (quitAfterSeconds is double q && now.TotalSeconds >= q) break;
-            var spent = sw.Elapsed - now;
-            if (spent < frame) Thread.Sleep(frame - spent);
+            Thread.Sleep(PauseAfterFrame(Application.TargetFrameRate, sw.Elapsed - now));
         }
         _host.RunQuit();
+    }
+
+    /// <summary>How long to wait after a frame that took <paramref name="spent"/>: the rest of the target rate's
+    /// period, or the unpaced pause when no rate is set.</summary>
+    public static TimeSpan PauseAfterFrame(int targetFrameRate, TimeSpan spent)
+    {
+        if (targetFrameRate <= 0) return UnpacedPause;
+        var rest = TimeSpan.FromSeconds(1.0 / targetFrameRate) - spent;
+        return rest > TimeSpan.Zero ? rest : TimeSpan.Zero;
     }
 
     public void Dispose() => _host.Dispose();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Client.Library;
 
@@ -9,11 +10,15 @@ namespace Bench.Resources;
 
 /// <summary>
 /// Extracting one 50 MB update archive of 12,800 small files with the extraction workers beside "unzip -q" of the same
-/// archive; each run goes into an empty folder and is timed whole, from start to the last file written. The workers
-/// check every entry's size and CRC-32; with the file list they also check each file's size and MD5. The checks alone
-/// (CRC-32 and MD5 of the same bytes in memory) show what verifying costs.
+/// archive; each run goes into an empty folder (the removal of the last run's files written to the disk first) and is
+/// timed whole, from start to the last file written. The workers check every entry's size and CRC-32; with the file
+/// list they also check each file's size and MD5. The checks alone (CRC-32 and MD5 of the same bytes in memory) show what
+/// verifying costs. In the "cache" group the files end in the operating system's cache, as unzip leaves them; in the
+/// "disk" group they must be on the disk when the run ends, as the hot update asks ("unzip -q" then "sync -f" of the
+/// folder beside the durable workers).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1)]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory), CategoriesColumn]
 public class UnzipBench
 {
     private const int Files = 12_800;
@@ -50,27 +55,28 @@ public class UnzipBench
         _target = Path.Combine(_root, "out");
         if (Directory.Exists(_target)) Directory.Delete(_target, recursive: true);
         Directory.CreateDirectory(_target);
+        Run("sync", "-f", _root);
     }
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_root, recursive: true);
 
-    [Benchmark(Baseline = true)]
-    public int UnzipCommand()
-    {
-        using var p = Process.Start(new ProcessStartInfo("unzip", new[] { "-q", _archive, "-d", _target }) { UseShellExecute = false })!;
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("unzip failed with " + p.ExitCode);
-        return p.ExitCode;
-    }
+    [Benchmark(Baseline = true), BenchmarkCategory("cache")]
+    public int UnzipCommand() => Run("unzip", "-q", _archive, "-d", _target);
 
-    [Benchmark]
-    public int ExtractionWorkers() => Extract(null);
+    [Benchmark, BenchmarkCategory("cache")]
+    public int ExtractionWorkers() => Extract(null, durable: false);
 
-    [Benchmark]
-    public int ExtractionWorkersWithFileList() => Extract(_fileList);
+    [Benchmark, BenchmarkCategory("cache")]
+    public int ExtractionWorkersWithFileList() => Extract(_fileList, durable: false);
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("disk")]
+    public int UnzipCommandThenSync() => Run("unzip", "-q", _archive, "-d", _target) + Run("sync", "-f", _target);
+
+    [Benchmark, BenchmarkCategory("disk")]
+    public int DurableExtractionWorkersWithFileList() => Extract(_fileList, durable: true);
+
+    [Benchmark, BenchmarkCategory("cache")]
     public uint ChecksOnly()
     {
         uint all = 0;
@@ -82,9 +88,17 @@ public class UnzipBench
         return all;
     }
 
-    private int Extract(IReadOnlyDictionary<string, SavedFileInfo>? fileList)
+    private static int Run(string command, params string[] args)
     {
-        var unzip = new Unzip { Expected = fileList };
+        using var p = Process.Start(new ProcessStartInfo(command, args) { UseShellExecute = false })!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{command} failed with {p.ExitCode}");
+        return p.ExitCode;
+    }
+
+    private int Extract(IReadOnlyDictionary<string, SavedFileInfo>? fileList, bool durable)
+    {
+        var unzip = new Unzip { Expected = fileList, Durable = durable };
         unzip.ThreadingUnzip(new List<string> { _archive }, _target, new FileInfos(), 1);
         while (!unzip.IsSettled) Thread.Sleep(1);
         if (unzip.HasFailed) throw new InvalidOperationException(string.Join("; ", unzip.Errors));

@@ -4,9 +4,10 @@ using BenchmarkDotNet.Attributes;
 namespace Bench.Startup;
 
 /// <summary>
-/// A headless cold start of the desktop client, from process start to the entry script's DoInit (logo off), beside
-/// starting the same executable only to print its usage. The split into start-up steps is printed after the runs.
-/// The bench project builds src/Desktop (Release) with itself.
+/// A headless cold start of the desktop client, from process start to the entry script's DoInit (logo off), with the
+/// embedded stand-ins and against a stand-in game server already running in a process of its own, beside starting
+/// the same executable only to print its usage. The split into start-up steps is printed after the runs. The bench
+/// project builds src/Desktop (Release) with itself.
 /// </summary>
 [MemoryDiagnoser(false)]
 public class ColdStartBench
@@ -14,6 +15,8 @@ public class ColdStartBench
     private string _dll = "";
     private string _data = "";
     private string _lastSteps = "";
+    private Process? _server;
+    private string _serverUrl = "";
 
     [GlobalSetup]
     public void Setup()
@@ -22,17 +25,47 @@ public class ColdStartBench
         _dll = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Desktop.dll");
         if (!File.Exists(_dll)) throw new FileNotFoundException("the desktop client was not built with the bench (dotnet run -c Release --project bench/Bench)", _dll);
         _data = Path.Combine(Path.GetTempPath(), "cold-start-" + Guid.NewGuid().ToString("N"));
+        StartServer();
+    }
+
+    /// <summary>The standalone stand-in game server from the client's folder, on a free port.</summary>
+    private void StartServer()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(Path.GetDirectoryName(_dll)!, "Server.dll"));
+        psi.ArgumentList.Add("--port");
+        psi.ArgumentList.Add("0");
+        const string Listening = "game server: listening on ";
+        var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _server = Process.Start(psi)!;
+        // Everything it writes is read, so that the server never blocks on a full pipe.
+        _server.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) url.TrySetException(new InvalidOperationException("the stand-in game server ended"));
+            else if (e.Data.StartsWith(Listening, StringComparison.Ordinal)) url.TrySetResult(e.Data[Listening.Length..].Trim());
+        };
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginOutputReadLine();
+        _server.BeginErrorReadLine();
+        if (!url.Task.Wait(TimeSpan.FromSeconds(30)))
+            throw new InvalidOperationException("the stand-in game server did not start");
+        _serverUrl = url.Task.Result;
     }
 
     [Benchmark(Baseline = true, Description = "process start, usage only")]
     public void ProcessOnly() => Run("--help");
 
     [Benchmark(Description = "cold start to the entry script")]
-    public void ColdStart()
+    public void ColdStart() => StartOnce();
+
+    [Benchmark(Description = "cold start against a running server")]
+    public void ColdStartAgainstServer() => StartOnce("--server", _serverUrl);
+
+    private void StartOnce(params string[] extra)
     {
         // A fresh data folder each time: nothing cached from an earlier start.
         var data = _data + "-" + Guid.NewGuid().ToString("N");
-        var output = Run("--headless", "--skip-logo", "--quit-when-started", "--data", data);
+        var output = Run(["--headless", "--skip-logo", "--quit-when-started", "--data", data, .. extra]);
         foreach (var line in output.Split('\n'))
             if (line.Contains("start-up steps:", StringComparison.Ordinal)) _lastSteps = line.Trim();
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -42,6 +75,8 @@ public class ColdStartBench
     public void Cleanup()
     {
         if (_lastSteps.Length > 0) Console.WriteLine("// " + _lastSteps);
+        if (_server is { HasExited: false }) _server.Kill(true);
+        _server?.Dispose();
     }
 
     private string Run(params string[] args)

@@ -45,6 +45,7 @@ public partial class LuaHelper
     /// <summary>Creates the environment with the built-in modules and the two loaders, and subscribes the tick.</summary>
     public void Init()
     {
+        StartupWarmup.WaitForLua();
         luaEnv = new LuaState(LuaTagConfig.CreateExposure(), LuaSandboxSettings.CreateLimits());
         NativeModules.Register(luaEnv);
         luaEnv.AddLoader(CustomLoaderMethod);

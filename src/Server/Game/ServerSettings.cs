@@ -41,7 +41,7 @@ public sealed class ServerSettings
 
     public static ServerSettings Load(string path)
     {
-        var settings = JsonSerializer.Deserialize<ServerSettings>(File.ReadAllBytes(path))
+        var settings = JsonSerializer.Deserialize(File.ReadAllBytes(path), ServerSettingsJson.Default.ServerSettings)
             ?? throw new InvalidDataException($"{path} holds no settings");
         settings.Validate(path);
         return settings;
@@ -89,3 +89,7 @@ public sealed class ServerSettings
             throw new InvalidDataException($"{path}: scriptKey is not Base64");
     }
 }
+
+/// <summary>The settings' JSON reader, generated at build time: a start-up reads the file without building one by reflection.</summary>
+[JsonSerializable(typeof(ServerSettings))]
+internal sealed partial class ServerSettingsJson : JsonSerializerContext;

@@ -15,12 +15,14 @@ internal static class LoopbackApp
     /// <summary>Builds, routes (via <paramref name="configure"/>) and starts an application; port 0 picks a free one.</summary>
     public static WebApplication Start(int port, Action<WebApplication> configure, out int boundPort)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
+        // The empty builder reads no configuration files: the slim one would watch its content root (the current
+        // directory) for settings changes, enumerating that whole tree before it listens.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.Services.AddRoutingCore();
         // The default console lifetime takes Ctrl+C and SIGTERM for itself, which would stop only this app and
         // leave the process embedding it running: signals belong to the process's own host.
         builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
-        builder.WebHost.UseKestrel(o =>
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(o =>
         {
             o.AddServerHeader = false;
             o.Listen(IPAddress.Loopback, port);

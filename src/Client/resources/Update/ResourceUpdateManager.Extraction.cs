@@ -31,6 +31,8 @@ public partial class ResourceUpdateManager
             jobs.Add(new ExtractionJob(archive, stage + name + "/", ResTarget));
         }
         unzip.Expected = expected;
+        // A staged archive is recorded as such in stored preferences, which outlive a power cut: so must its files.
+        unzip.Durable = true;
         unzip.ThreadingUnzip(jobs, new FileInfos(), toUnzip.Count > 3 ? startUnzipThreadNum : 1);
         while (true)
         {
@@ -76,7 +78,7 @@ public partial class ResourceUpdateManager
         if (!File.Exists(path) || list.fileNames.Contains(name)) return true;
         var stage = BackStage(InstallVersion);
         DeleteFolder(stage + name);
-        var unzip = _unzipBackUpdateRes = new Unzip { Expected = expected };
+        var unzip = _unzipBackUpdateRes = new Unzip { Expected = expected, Durable = true };
         unzip.ThreadingUnzip(new List<ExtractionJob> { new(path.Replace('\\', '/'), stage + name + "/", ResTarget) }, new FileInfos(), 1);
         await Frames.Until(() => unzip.IsSettled);
         if (!unzip.IsDone)

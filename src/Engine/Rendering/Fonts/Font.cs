@@ -27,18 +27,36 @@ public sealed class Font : Asset
     private readonly Dictionary<long, Glyph> _glyphs = new();
     private readonly GlyphAtlas _atlas;
 
-    private unsafe Font(string name, byte[]? singleFont)
+    /// <summary>Takes over the face's native copy; null makes the measuring fallback.</summary>
+    private unsafe Font(string name, FaceData? face)
     {
         Name = name;
         _atlas = new GlyphAtlas(name);
-        if (singleFont is null) { AscentRatio = 0.8f; LineHeightRatio = 1.2f; return; }
-        _length = singleFont.Length;
-        _data = (byte*)NativeMemory.Alloc((nuint)_length);
-        singleFont.CopyTo(new Span<byte>(_data, _length));
-        var (asc, desc) = FontCollection.VerticalMetrics(singleFont);
-        AscentRatio = asc - desc > 0 ? (float)asc / (asc - desc) : 0.8f;
-        int upem = FontCollection.UnitsPerEm(singleFont);
-        LineHeightRatio = asc - desc > 0 ? (float)(asc - desc) / upem : 1.2f;
+        if (face is null) { AscentRatio = 0.8f; LineHeightRatio = 1.2f; return; }
+        _data = face.Data;
+        _length = face.Length;
+        AscentRatio = face.AscentRatio;
+        LineHeightRatio = face.LineHeightRatio;
+    }
+
+    /// <summary>One face's bytes copied to native memory, where the rasteriser reads them, with its vertical metrics.
+    /// Made off the main thread by the prefetch; the font made from it frees the copy.</summary>
+    private sealed unsafe class FaceData
+    {
+        public readonly byte* Data;
+        public readonly int Length;
+        public readonly float AscentRatio, LineHeightRatio;
+
+        public FaceData(byte[] singleFont)
+        {
+            var (asc, desc) = FontCollection.VerticalMetrics(singleFont);
+            int upem = FontCollection.UnitsPerEm(singleFont);
+            AscentRatio = asc - desc > 0 ? (float)asc / (asc - desc) : 0.8f;
+            LineHeightRatio = asc - desc > 0 ? (float)(asc - desc) / upem : 1.2f;
+            Length = singleFont.Length;
+            Data = (byte*)NativeMemory.Alloc((nuint)Length);
+            singleFont.CopyTo(new Span<byte>(Data, Length));
+        }
     }
 
     /// <summary>The line height (ascender to descender) per unit of font size (the em).</summary>
@@ -55,24 +73,57 @@ public sealed class Font : Asset
     public IReadOnlyList<Texture2D> AtlasPages => _atlas.Pages;
 
     /// <summary>Loads a TTF or OTF, or from a collection the face whose name contains <paramref name="faceName"/> (else <paramref name="faceIndex"/>).</summary>
-    public static Font FromBytes(byte[] data, string name, string? faceName = null, int faceIndex = 0)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        if (data.Length < 12) throw new InvalidDataException("font data is too short");
-        if (FontCollection.IsCollection(data))
-        {
-            int face = faceName is null ? -1 : FontCollection.FindFace(data, faceName);
-            if (face < 0) face = faceIndex;
-            data = FontCollection.ExtractFace(data, face);
-        }
-        return new Font(name, data);
-    }
+    public static Font FromBytes(byte[] data, string name, string? faceName = null, int faceIndex = 0) =>
+        new(name, new FaceData(SingleFace(data, faceName, faceIndex)));
 
     public static Font FromFile(string path, string? faceName = null, int faceIndex = 0) =>
         FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), faceName, faceIndex);
 
+    /// <summary>The font data itself, or from a collection the chosen face's.</summary>
+    private static byte[] SingleFace(byte[] data, string? faceName, int faceIndex)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length < 12) throw new InvalidDataException("font data is too short");
+        if (!FontCollection.IsCollection(data)) return data;
+        int face = faceName is null ? -1 : FontCollection.FindFace(data, faceName);
+        if (face < 0) face = faceIndex;
+        return FontCollection.ExtractFace(data, face);
+    }
+
     /// <summary>A font that measures glyphs by a fixed advance model and has no bitmaps.</summary>
     public static Font CreateFallback(string name = "Fallback") => new(name, null);
+
+    // Collection faces are Japanese, Korean, Simplified Chinese, Traditional Chinese, Hong Kong.
+    private const string DefaultFace = "CJK SC";
+    private const int DefaultFaceIndex = 2;
+
+    private static Task<FaceData?>? s_defaultFace;
+
+    /// <summary>Reads the default font's face on a worker, so that the first text does not wait for the file; the
+    /// default font then starts from these bytes. Failures are left for <see cref="Default"/> to report.</summary>
+    public static Task PrefetchDefault()
+    {
+        var read = new Task<FaceData?>(ReadDefaultFace);
+        if (Interlocked.CompareExchange(ref s_defaultFace, read, null) is { } running) return running;
+        read.Start(TaskScheduler.Default);
+        return read;
+    }
+
+    private static FaceData? ReadDefaultFace()
+    {
+        foreach (var path in SystemFontCandidates)
+        {
+            try
+            {
+                if (File.Exists(path)) return new FaceData(SingleFace(File.ReadAllBytes(path), DefaultFace, DefaultFaceIndex));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The default UI font: the Simplified Chinese face of the system's Noto Sans CJK collection, or the fallback with a warning.</summary>
     public static Font Default
@@ -80,13 +131,15 @@ public sealed class Font : Asset
         get
         {
             if (s_default is not null && !s_default.IsDestroyed) return s_default;
+            // A face that could not be read is read again below, where the failure is reported.
+            if (Interlocked.Exchange(ref s_defaultFace, null)?.Result is { } face)
+                return s_default = new Font("NotoSansCJK-SC", face);
             foreach (var path in SystemFontCandidates)
             {
                 if (!File.Exists(path)) continue;
                 try
                 {
-                    // Collection faces are Japanese, Korean, Simplified Chinese, Traditional Chinese, Hong Kong.
-                    s_default = FromFile(path, "CJK SC", 2);
+                    s_default = FromFile(path, DefaultFace, DefaultFaceIndex);
                     s_default.Name = "NotoSansCJK-SC";
                     return s_default;
                 }

@@ -32,6 +32,15 @@ internal static partial class ShaderSource
         }
         """;
 
+    [GeneratedRegex(@"/\*.*?\*/", RegexOptions.Singleline)]
+    private static partial Regex BlockCommentRx();
+
+    [GeneratedRegex(@"//[^\n]*")]
+    private static partial Regex LineCommentRx();
+
+    [GeneratedRegex(@"\bvoid\s+main\s*\(\s*(void)?\s*\)")]
+    private static partial Regex MainFunctionRx();
+
     [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[\s*\d+\s*\])?\s*;")]
     private static partial Regex UniformRx();
 
@@ -110,13 +119,13 @@ internal static partial class ShaderSource
     private static string WithVersion(string program) =>
         program.TrimStart().StartsWith("#version", StringComparison.Ordinal) ? program : "#version 330\n" + program;
 
-    private static string StripComments(string s) => Regex.Replace(Regex.Replace(s, @"/\*.*?\*/", " ", RegexOptions.Singleline), @"//[^\n]*", "");
+    private static string StripComments(string s) => LineCommentRx().Replace(BlockCommentRx().Replace(s, " "), "");
 
     /// <summary>What can be told without a GPU: a main function and balanced brackets.</summary>
     private static string? Check(string program)
     {
         var s = StripComments(program);
-        if (!Regex.IsMatch(s, @"\bvoid\s+main\s*\(\s*(void)?\s*\)")) return "no main function";
+        if (!MainFunctionRx().IsMatch(s)) return "no main function";
         int brace = 0, paren = 0;
         foreach (var c in s)
         {

@@ -1,33 +1,49 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
+using System.Runtime.ExceptionServices;
 
 namespace Client.Library;
 
 /// <summary>
-/// Extracts one archive into a folder, checking every entry as it is written: its output never goes past the size the
-/// archive declares for it, and its size and CRC-32 must match the declared ones (and its size and MD5 the expected
-/// entry of the file list, where one is given). Any mismatch throws and deletes the entry's partial file.
+/// Extracts one archive into a folder, every entry checked as it is written (<see cref="EntryWriter"/>). Nothing is
+/// written unless every entry name stays inside the folder and the declared sizes fit on the disk. A large archive is
+/// split into runs of consecutive entries, each written on a thread of its own through its own reader of the file; the
+/// archive then fails with the error of its first failing entry in archive order, as it would on one thread, and no run
+/// starts an entry that comes after one already failed.
 /// </summary>
 internal sealed class ArchiveExtractor
 {
-    private const int BufferSize = 4096;
+    /// <summary>The least work worth a thread of its own, in bytes of output (see <see cref="Weight"/>).</summary>
+    private const long MinPartWeight = 4L << 20;
+
+    /// <summary>What creating, writing and closing one file costs, counted in bytes of output.</summary>
+    private const long FileWeight = 16L << 10;
 
     private readonly ExtractionJob _job;
     private readonly IReadOnlyDictionary<string, SavedFileInfo>? _expected;
     private readonly DiskBudget _disk;
     private readonly ICollection<string> _skip;
     private readonly Func<bool> _aborted;
-    private readonly Action<float> _report;
+    private readonly ArchiveProgress _progress;
+    private readonly int _maxParts;
+    private readonly bool _durable;
 
+    private readonly object _failGate = new();
+    private Exception? _failure;
+    private int _failedAt = int.MaxValue;
+
+    /// <param name="maxParts">Threads the archive's entries may be written on at most.</param>
+    /// <param name="durable">Whether the archive's files must be on the disk, not only in the cache, before it is done.</param>
     public ArchiveExtractor(ExtractionJob job, IReadOnlyDictionary<string, SavedFileInfo>? expected, DiskBudget disk,
-        ICollection<string> skip, Func<bool> aborted, Action<float> report)
+        ICollection<string> skip, Func<bool> aborted, Action<float> report, int maxParts = 1, bool durable = false)
     {
+        _durable = durable;
         _job = job;
         _expected = expected;
         _disk = disk;
         _skip = skip;
         _aborted = aborted;
-        _report = report;
+        _progress = new ArchiveProgress(report);
+        _maxParts = Math.Max(1, maxParts);
     }
 
     /// <summary>Runs on the worker before each entry's bytes are copied (tests hold or stop a run here).</summary>
@@ -35,126 +51,140 @@ internal sealed class ArchiveExtractor
 
     public void Run()
     {
-        using var fs = new FileStream(_job.Archive, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = OpenArchive();
         long length = Math.Max(1, fs.Length);
         using var zip = new ZipArchive(fs, ZipArchiveMode.Read);
+        var entries = zip.Entries;
         var target = _job.Target;
         var root = Path.GetFullPath(target);
         long declared = 0;
+        var paths = new string[entries.Count];
         // Refuse the whole archive before writing anything when one entry would land outside the target or would not fit.
-        foreach (var entry in zip.Entries)
+        for (int i = 0; i < paths.Length; i++)
         {
-            Unzip.CheckEntryName(entry.FullName, root);
-            declared += entry.Length;
+            paths[i] = Unzip.CheckEntryName(entries[i].FullName, root);
+            declared += entries[i].Length;
         }
         Directory.CreateDirectory(target);
         if (!_disk.TryClaim(target, declared, out var free))
             throw new InvalidDataException($"the archive declares {declared} bytes, the disk has {free} free");
-        try { ExtractEntries(zip, target, length); }
+        try
+        {
+            ExtractParts(zip, Split(entries, paths), length);
+            // The files were written without a flush each: when asked, the archive counts as extracted once they are on the disk.
+            if (_durable) DiskSync.Flush(target);
+        }
         finally { _disk.Release(declared); }
     }
 
-    private void ExtractEntries(ZipArchive zip, string target, long length)
+    private FileStream OpenArchive() => new(_job.Archive, FileMode.Open, FileAccess.Read, FileShare.Read);
+
+    private static long Weight(ZipArchiveEntry entry) => entry.Length + FileWeight;
+
+    /// <summary>
+    /// Where the runs of entries begin, with the entry count last: runs of about equal work, as many as the work is worth
+    /// and the threads allow. Entries that name one path twice stay on one thread, so the last one wins as in order.
+    /// </summary>
+    private int[] Split(IReadOnlyList<ZipArchiveEntry> entries, string[] paths)
     {
-        float sum = 0;
-        var buffer = new byte[BufferSize];
-        foreach (var entry in zip.Entries)
+        long total = 0;
+        foreach (var entry in entries) total += Weight(entry);
+        var parts = (int)Math.Clamp(total / MinPartWeight, 1, _maxParts);
+        if (parts > 1 && NamesAPathTwice(paths)) parts = 1;
+        var bounds = new int[parts + 1];
+        bounds[parts] = entries.Count;
+        long done = 0;
+        for (int i = 0, k = 1; i < entries.Count && k < parts; i++)
         {
-            var name = entry.FullName.Replace('\\', '/');
-            var slash = name.LastIndexOf('/');
-            var dir = slash >= 0 ? name[..(slash + 1)] : "";
-            var file = slash >= 0 ? name[(slash + 1)..] : name;
-            Directory.CreateDirectory(target + dir);
-            var share = (float)entry.CompressedLength / length;
-            if (file.Length == 0) continue;
-            if (_skip.Contains(_job.FinalRoot + dir + file))
-            {
-                Report(share, ref sum);
-                continue;
-            }
-            try { ExtractEntry(entry, name, target + dir + file, buffer, share, ref sum); }
-            catch (Exception e) when (e is InvalidDataException or IOException && !e.Message.Contains(name, StringComparison.Ordinal))
-            {
-                throw new InvalidDataException($"entry {name}: {e.Message}", e);
-            }
+            done += Weight(entries[i]);
+            while (k < parts && done >= total / parts * k) bounds[k++] = i + 1;
         }
+        return bounds;
     }
 
-    private void ExtractEntry(ZipArchiveEntry entry, string name, string path, byte[] buffer, float share, ref float sum)
+    private static bool NamesAPathTwice(string[] paths)
     {
-        var declared = entry.Length;
-        SavedFileInfo? listed = null;
-        if (_expected is not null && _expected.TryGetValue(name, out var e)) listed = e;
-        var md5 = listed is not null && IsDigest(listed.md5) ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
-        var crc = new Crc32();
-        long written = 0;
-        float entryShare = 0;
-        var complete = false;
+        // Ignoring case: on a file system that does, two such names are one file.
+        var seen = new HashSet<string>(paths.Length, StringComparer.OrdinalIgnoreCase);
+        foreach (var path in paths)
+            if (!seen.Add(path.TrimEnd(Path.DirectorySeparatorChar))) return true;
+        return false;
+    }
+
+    private void ExtractParts(ZipArchive zip, int[] bounds, long length)
+    {
+        var entries = zip.Entries;
+        var helpers = new List<Thread>();
         try
         {
-            using (var input = entry.Open())
-            using (var output = new FileStream(path, FileMode.Create, FileAccess.Write))
+            for (int p = 1; p + 1 < bounds.Length; p++)
             {
-                s_duringEntry?.Invoke(_job.Archive, name);
-                int n;
-                // One byte more than declared is read so that an entry holding more is caught without writing it.
-                while ((n = input.Read(buffer, 0, (int)Math.Min(buffer.Length, declared - written + 1))) > 0)
-                {
-                    if (_aborted()) throw new ExtractionAbortedException();
-                    if (written + n > declared)
-                        throw new InvalidDataException($"entry {name} holds more than the {declared} bytes it declares");
-                    var chunk = buffer.AsSpan(0, n);
-                    output.Write(chunk);
-                    crc.Append(chunk);
-                    md5?.AppendData(chunk);
-                    written += n;
-                    if (declared > 0)
-                    {
-                        var part = share * n / declared;
-                        entryShare += part;
-                        Report(part, ref sum);
-                    }
-                }
+                int start = bounds[p], end = bounds[p + 1];
+                if (start == end) continue;
+                var helper = new Thread(() => RunPart(null, entries, start, end, length)) { IsBackground = true, Name = "unzip-part" };
+                helper.Start();
+                helpers.Add(helper);
             }
-            if (written < declared) throw new InvalidDataException($"entry {name} is cut short: {written} of {declared} bytes");
-            if (crc.Value != entry.Crc32)
-                throw new InvalidDataException($"entry {name} fails its CRC-32 check ({crc.Value:x8}, declared {entry.Crc32:x8})");
-            if (listed is not null)
+        }
+        catch (Exception e) when (e is OutOfMemoryException or ThreadStartException)
+        {
+            Fail(bounds[helpers.Count + 1], e);
+        }
+        RunPart(zip, entries, bounds[0], bounds[1], length);
+        foreach (var helper in helpers) helper.Join();
+        if (_failure is not null) ExceptionDispatchInfo.Throw(_failure);
+    }
+
+    /// <summary>
+    /// Writes entries start to end through <paramref name="zip"/>, or through a reader of its own when that is null;
+    /// stops before an entry that comes after a failed one. A failure is recorded, not thrown.
+    /// </summary>
+    private void RunPart(ZipArchive? zip, IReadOnlyList<ZipArchiveEntry> checkedEntries, int start, int end, long length)
+    {
+        var i = start;
+        FileStream? fs = null;
+        ZipArchive? own = null;
+        try
+        {
+            if (zip is null)
             {
-                if ((md5 is not null || listed.size > 0) && listed.size != written)
-                    throw new InvalidDataException($"file {name} has {written} bytes, the file list gives {listed.size}");
-                if (md5 is not null)
-                {
-                    var digest = Convert.ToHexStringLower(md5.GetHashAndReset());
-                    if (!string.Equals(digest, listed.md5, StringComparison.OrdinalIgnoreCase))
-                        throw new InvalidDataException($"file {name} has MD5 {digest}, the file list gives {listed.md5}");
-                }
+                fs = OpenArchive();
+                zip = own = new ZipArchive(fs, ZipArchiveMode.Read);
             }
-            complete = true;
+            var entries = zip.Entries;
+            using var writer = new EntryWriter(_job, _expected, _skip, _aborted, _progress, length);
+            for (; i < end; i++)
+            {
+                if (i > Volatile.Read(ref _failedAt)) return;
+                // Another reader must see the very entries whose names and sizes were checked.
+                if (own is not null && (entries.Count != checkedEntries.Count || !SameEntry(entries[i], checkedEntries[i])))
+                    throw new InvalidDataException("the archive changed while it was being extracted");
+                writer.Write(entries[i]);
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(i, e);
         }
         finally
         {
-            md5?.Dispose();
-            if (!complete && !_aborted()) TryDelete(path);
+            own?.Dispose();
+            fs?.Dispose();
         }
-        if (entryShare < share) Report(share - entryShare, ref sum);
     }
 
-    private void Report(float part, ref float sum)
-    {
-        if (part <= 0 || sum >= 1) return;
-        if (sum + part > 1) part = 1 - sum;
-        sum += part;
-        _report(part);
-    }
+    private static bool SameEntry(ZipArchiveEntry a, ZipArchiveEntry b) =>
+        a.FullName == b.FullName && a.Length == b.Length && a.CompressedLength == b.CompressedLength && a.Crc32 == b.Crc32;
 
-    /// <summary>A digest as the file lists give it: 32 hexadecimal digits.</summary>
-    internal static bool IsDigest(string? text) => text is { Length: 32 } && text.All(Uri.IsHexDigit);
-
-    private static void TryDelete(string path)
+    /// <summary>Records the failure of the entry at <paramref name="index"/> unless an earlier entry failed already.</summary>
+    private void Fail(int index, Exception e)
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        lock (_failGate)
+        {
+            if (index >= _failedAt) return;
+            _failedAt = index;
+            _failure = e;
+        }
     }
 }
 

@@ -7,6 +7,9 @@ public sealed class Crc32
 
     private uint _crc = 0xFFFFFFFFu;
 
+    /// <summary>Starts over, as for no bytes.</summary>
+    public void Reset() => _crc = 0xFFFFFFFFu;
+
     /// <summary>The checksum of the bytes appended so far.</summary>
     public uint Value => ~_crc;
 

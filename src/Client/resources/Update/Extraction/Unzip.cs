@@ -32,6 +32,9 @@ public class Unzip
         ArchiveExtractor.s_duringEntry = null;
     }
 
+    /// <summary>Threads a run writes entries on at most: a large archive's entries are split among them.</summary>
+    internal static int EntryThreads => Math.Clamp(Environment.ProcessorCount, 1, 8);
+
     public const string haveUpListFileName = "haveUpFileInfo.txt";
 
     public readonly List<string> fileNames = new();
@@ -41,6 +44,13 @@ public class Unzip
     /// size (and its MD5, where the entry gives a digest). Null checks only what the archive declares.
     /// </summary>
     public IReadOnlyDictionary<string, SavedFileInfo>? Expected { get; set; }
+
+    /// <summary>
+    /// Whether an archive counts as extracted only once its files are on the disk (one flush of the disk per archive, on
+    /// the systems that offer one), not when they are in the operating system's cache: for a caller that records the
+    /// archive as done in storage that outlives a power cut.
+    /// </summary>
+    public bool Durable { get; set; }
 
     /// <summary>Every archive has been extracted.</summary>
     public bool IsDone => finished == totalCnt;
@@ -91,21 +101,23 @@ public class Unzip
         _progress = 0;
         var skip = new HashSet<string>(fileNames, StringComparer.Ordinal);
         var disk = new DiskBudget(s_freeSpace);
+        // The archives extracting side by side share the threads entries are written on.
+        var parts = Math.Max(1, EntryThreads / Math.Clamp(Math.Min(threadCnt, jobs.Count), 1, EntryThreads));
         using var pool = new ThreadPool(threadCnt);
         foreach (var job in jobs)
         {
             var j = job;
-            pool.Run(_ => ExtractTask(j, unzippedFile, skip, disk), null);
+            pool.Run(_ => ExtractTask(j, unzippedFile, skip, disk, parts), null);
         }
     }
 
-    private void ExtractTask(ExtractionJob job, FileInfos unzippedFile, HashSet<string> skip, DiskBudget disk)
+    private void ExtractTask(ExtractionJob job, FileInfos unzippedFile, HashSet<string> skip, DiskBudget disk, int parts)
     {
         try
         {
             s_beforeArchive?.Invoke(job.Archive);
             if (_aborted) throw new ExtractionAbortedException();
-            new ArchiveExtractor(job, Expected, disk, skip, () => _aborted, share => AddProgress(share)).Run();
+            new ArchiveExtractor(job, Expected, disk, skip, () => _aborted, share => AddProgress(share), parts, Durable).Run();
             lock (lk)
             {
                 unzippedFile.fileNames.Add(job.Name);
@@ -130,17 +142,19 @@ public class Unzip
         lock (lk) _progress += share / totalCnt;
     }
 
-    /// <summary>Throws for an entry name that is rooted or would leave the target folder.</summary>
-    internal static void CheckEntryName(string entryName, string fullRoot)
+    /// <summary>The full path an entry name writes to; throws for a name that is rooted or would leave the target folder.</summary>
+    internal static string CheckEntryName(string entryName, string fullRoot)
     {
         var name = entryName.Replace('\\', '/');
         if (name.StartsWith('/') || Path.IsPathRooted(name) || (name.Length > 1 && name[1] == ':'))
             throw new InvalidDataException($"archive entry '{entryName}' is rooted");
-        if (name.Split('/').Any(part => part == ".."))
-            throw new InvalidDataException($"archive entry '{entryName}' leaves the target folder");
+        foreach (var part in name.AsSpan().Split('/'))
+            if (name.AsSpan(part).SequenceEqual(".."))
+                throw new InvalidDataException($"archive entry '{entryName}' leaves the target folder");
         var full = Path.GetFullPath(Path.Combine(fullRoot, name));
         var rootWithSep = fullRoot.EndsWith(Path.DirectorySeparatorChar) ? fullRoot : fullRoot + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSep, StringComparison.Ordinal) && full != fullRoot.TrimEnd(Path.DirectorySeparatorChar))
             throw new InvalidDataException($"archive entry '{entryName}' leaves the target folder");
+        return full;
     }
 }
