@@ -6,6 +6,8 @@ ensure_deps() {
   dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
   dpkg -s fonts-noto-cjk >/dev/null 2>&1 || need+=(fonts-noto-cjk)
   dpkg -s libxtst6 >/dev/null 2>&1 || need+=(libxtst6)   # synthetic X input in the window tests
+  command -v cc >/dev/null 2>&1 || need+=(gcc)            # the build compiles the Lua binding's native part
+  dpkg -s libc6-dev >/dev/null 2>&1 || need+=(libc6-dev)
   if [ ${#need[@]} -gt 0 ]; then
     echo "Installing: ${need[*]}"
     local sudo=""

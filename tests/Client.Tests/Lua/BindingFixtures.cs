@@ -51,6 +51,15 @@ public class Creature
 
     public void Double(ref int value) => value *= 2;
 
+    /// <summary>Five results: the flag and four words ("!" fails).</summary>
+    public bool Split(string text, out string a, out string b, out string c, out string d)
+    {
+        if (text == "!") throw new InvalidOperationException("nothing to split");
+        var w = (text + "    ").Split(' ');
+        (a, b, c, d) = (w[0], w[1], w[2], w[3]);
+        return text.Length > 0;
+    }
+
     public static byte[] Echo(byte[] data) => data;
 
     public static int Length(byte[] data) => data.Length;

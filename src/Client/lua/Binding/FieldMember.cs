@@ -21,7 +21,7 @@ internal sealed class FieldMember
     public Type Owner { get; }
     public string OwnerName => TypeBinding.LuaNameOf(Owner);
 
-    /// <summary>Index of this member in its translator's closure slots; -1 until its closures are made.</summary>
+    /// <summary>Index of this member in its translator's member slots (what __index and __newindex find by name); -1 until its type's tables are made.</summary>
     public int Slot { get; set; } = -1;
     public MemberInfo Member { get; }
     public string Name => Member.Name;

@@ -23,9 +23,28 @@ internal sealed class MethodGroup
     /// <summary>The Lua argument count (receiver included) every call takes: one overload without optional or params arguments; else -1.</summary>
     public int FixedArgCount => Overloads.Count == 1 && Overloads[0].MinArgs == Overloads[0].MaxArgs ? Overloads[0].MaxArgs : -1;
 
-    public int Invoke(ObjectTranslator tr, IntPtr L)
+    private const int MaxFixedArgs = 6, MaxPaddedResults = 4;
+
+    // The call's shape, fixed once the group is first called (its overloads are complete by then).
+    private bool _shaped;
+    private int _fixedArgs, _padResults;
+
+    /// <summary>
+    /// Calls the overload the arguments pick; returns the result count. With fixedArity, a group of one overload
+    /// taking n arguments (n up to 6, up to 4 results) sees exactly n: missing ones are nil, and of the extra ones
+    /// only a non-nil first one is kept (so the call is refused as one with too many arguments). Groups of up to 4
+    /// results always return that many, nil-padded.
+    /// </summary>
+    public int Invoke(ObjectTranslator tr, IntPtr L, bool fixedArity)
     {
+        if (!_shaped) Shape();
         int top = LuaApi.lua_gettop(L);
+        if (fixedArity && _fixedArgs >= 0 && top != _fixedArgs)
+        {
+            if (top < _fixedArgs) LuaApi.lua_settop(L, _fixedArgs);
+            else LuaApi.lua_settop(L, LuaApi.lua_type(L, _fixedArgs + 1) == LuaApi.TNil ? _fixedArgs : _fixedArgs + 1);
+            top = LuaApi.lua_gettop(L);
+        }
         Overload? o;
         if (Overloads.Count == 1)
         {
@@ -33,14 +52,26 @@ internal sealed class MethodGroup
             if (top < o.MinArgs || top > o.MaxArgs) throw new LuaArgumentException(NoMatch(tr, L, top));
         }
         else o = Resolve(tr, L, top) ?? throw new LuaArgumentException(NoMatch(tr, L, top));
+        int n;
         try
         {
-            return o.Invoke(tr, L, top);
+            n = o.Invoke(tr, L, top);
         }
         catch (LuaArgumentException e)
         {
             throw new LuaArgumentException($"{e.Message} in call to '{QualifiedName}'; it has: {Signatures()}");
         }
+        for (; n < _padResults; n++) LuaApi.lua_pushnil(L);
+        return n;
+    }
+
+    private void Shape()
+    {
+        int results = ResultCount;
+        _padResults = results <= MaxPaddedResults ? results : 0;
+        int args = FixedArgCount;
+        _fixedArgs = args <= MaxFixedArgs && results <= MaxPaddedResults ? args : -1;
+        _shaped = true;
     }
 
     private Overload? Resolve(ObjectTranslator tr, IntPtr L, int top)

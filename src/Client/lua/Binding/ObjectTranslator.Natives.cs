@@ -4,49 +4,66 @@ using System.Runtime.InteropServices;
 
 namespace Client.Library.LuaBinding;
 
-// The C functions Lua calls. None of them may raise a Lua error or let an exception out (either would unwind
-// through managed frames and end the process): everything they do, the reads of their own upvalues and the
-// translator lookup included, runs inside the try, and failures return the message for the wrapper to raise.
+// The C# functions Lua calls. None of them may raise a Lua error or let an exception out (either would unwind
+// through managed frames and end the process): everything they do, the reads of their own arguments and the
+// translator lookup included, runs inside the try. The ones behind the native trampolines (LuaShim) return -1
+// with the message on top on failure, and the trampoline raises the error; the others never fail.
 internal sealed unsafe partial class ObjectTranslator
 {
+    /// <summary>The C# entry points of the trampolines, in the order of luashim.c's ENTRY_ enum.</summary>
+    internal static IntPtr[] ShimEntries() => new[]
+    {
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&CallGroup,
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&CallConstructor,
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&FieldGet,
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&FieldSet,
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&ElementGet,
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&FallbackSet,
+        (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&ToStringFn,
+    };
+
+    /// <summary>A method group called by id.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int CallGroup(IntPtr L) => Call(L, dropFirst: false);
+    private static int CallGroup(IntPtr L, long id) => Call(L, id, dropFirst: false);
 
     /// <summary>A constructor called through the class table: slot 1 holds the class table itself.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int CallConstructor(IntPtr L) => Call(L, dropFirst: true);
+    private static int CallConstructor(IntPtr L, long id) => Call(L, id, dropFirst: true);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Call(IntPtr L, bool dropFirst)
+    private static int Call(IntPtr L, long id, bool dropFirst)
     {
         NativeGuard guard = default;
-        ObjectTranslator? tr = null;
         MethodGroup? g = null;
         int top = LuaApi.lua_gettop(L);
         try
         {
-            tr = FromState(L);
+            var tr = FromState(L);
             guard = new NativeGuard(tr._memory);
-            g = tr._groups[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-            if (dropFirst) LuaApi.Remove(L, 1);
-            return g.Invoke(tr, L);
+            g = tr._groups[(int)id];
+            if (dropFirst)
+            {
+                LuaApi.Remove(L, 1);
+                return g.Invoke(tr, L, fixedArity: false);
+            }
+            return g.Invoke(tr, L, fixedArity: true);
         }
-        catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
-        catch (LuaScriptException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
-        catch (ScriptRefusalException e) { return Failed(L, tr, top, e.Message, g?.ResultCount ?? -1); }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ScriptRefusalException r) { return Failed(L, tr, top, r.Message, g?.ResultCount ?? -1); }
+        catch (LuaArgumentException e) { return Failed(L, top, e.Message); }
+        catch (LuaScriptException e) { return Failed(L, top, e.Message); }
+        catch (ScriptRefusalException e) { return Failed(L, top, e.Message); }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ScriptRefusalException r) { return Failed(L, top, r.Message); }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
             LogScriptCallException(inner, g?.QualifiedName ?? "a C# member");
-            return Failed(L, tr, top, inner.Message, g?.ResultCount ?? -1);
+            return Failed(L, top, inner.Message);
         }
         finally { guard.Dispose(); }
     }
 
-    /// <summary>getters[k] of one field or property: (object or nil for statics) -> value.</summary>
+    /// <summary>Reads the field or property in that slot: (object, or the class table for statics) -> value.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int FieldGet(IntPtr L)
+    private static int FieldGet(IntPtr L, long slot)
     {
         NativeGuard guard = default;
         ObjectTranslator? tr = null;
@@ -56,26 +73,26 @@ internal sealed unsafe partial class ObjectTranslator
         {
             tr = FromState(L);
             guard = new NativeGuard(tr._memory);
-            f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
+            f = tr._fieldSlots[(int)slot];
             object? o = null;
-            if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, tr, top, "attempt to index a collected object", 1);
-            if (!f.CanRead) return Failed(L, tr, top, $"'{f.OwnerName}.{f.Name}' cannot be read", 1);
+            if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, top, "attempt to index a collected object");
+            if (!f.CanRead) return Failed(L, top, $"'{f.OwnerName}.{f.Name}' cannot be read");
             f.Get(tr, L, o);
             return 1;
         }
-        catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, 1); }
+        catch (LuaArgumentException e) { return Failed(L, top, e.Message); }
         catch (Exception e)
         {
             var inner = e is TypeInitializationException { InnerException: { } ie } ? ie : e;
             LogScriptCallException(inner, f is null ? "a field" : f.OwnerName + "." + f.Name);
-            return Failed(L, tr, top, inner.Message, 1);
+            return Failed(L, top, inner.Message);
         }
         finally { guard.Dispose(); }
     }
 
-    /// <summary>setters[k] of one field or property: (object or nil for statics, value).</summary>
+    /// <summary>Writes the field or property in that slot: (object, or the class table for statics; key; value).</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int FieldSet(IntPtr L)
+    private static int FieldSet(IntPtr L, long slot)
     {
         NativeGuard guard = default;
         ObjectTranslator? tr = null;
@@ -85,26 +102,26 @@ internal sealed unsafe partial class ObjectTranslator
         {
             tr = FromState(L);
             guard = new NativeGuard(tr._memory);
-            f = tr._fieldSlots[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
+            f = tr._fieldSlots[(int)slot];
             object? o = null;
-            if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, tr, top, "attempt to index a collected object", 0);
-            if (!f.CanWrite) return Failed(L, tr, top, $"'{f.OwnerName}.{f.Name}' is read-only", 0);
-            f.Set(tr, L, o, 2);
+            if (!f.IsStatic && (!tr.TryGetObject(L, 1, out o) || o is null)) return Failed(L, top, "attempt to index a collected object");
+            if (!f.CanWrite) return Failed(L, top, $"'{f.OwnerName}.{f.Name}' is read-only");
+            f.Set(tr, L, o, 3);
             return 0;
         }
-        catch (LuaArgumentException e) { return Failed(L, tr, top, f is null ? e.Message : $"{e.Message} when writing '{f.OwnerName}.{f.Name}'", 0); }
+        catch (LuaArgumentException e) { return Failed(L, top, f is null ? e.Message : $"{e.Message} when writing '{f.OwnerName}.{f.Name}'"); }
         catch (Exception e)
         {
             var inner = e is TypeInitializationException { InnerException: { } ie } ? ie : e;
             LogScriptCallException(inner, f is null ? "a field" : f.OwnerName + "." + f.Name);
-            return Failed(L, tr, top, inner.Message, 0);
+            return Failed(L, top, inner.Message);
         }
         finally { guard.Dispose(); }
     }
 
     /// <summary>Index of a key that is neither a method nor a field of an array or list: the element at a 0-based integer.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ElementGet(IntPtr L)
+    private static int ElementGet(IntPtr L, long unused)
     {
         var guard = new NativeGuard(L);
         ObjectTranslator? tr = null;
@@ -112,25 +129,26 @@ internal sealed unsafe partial class ObjectTranslator
         try
         {
             tr = FromState(L);
-            if (!tr.TryGetObject(L, 1, out var o) || o is not IList list) return Failed(L, tr, top, "attempt to index a collected object", 1);
+            if (!tr.TryGetObject(L, 1, out var o) || o is not IList list) return Failed(L, top, "attempt to index a collected object");
             int ok = 0;
             long i = LuaApi.lua_type(L, 2) == LuaApi.TNumber ? LuaApi.lua_tointegerx(L, 2, &ok) : 0;
             if (ok == 0 || i < 0 || i >= list.Count) LuaApi.lua_pushnil(L);
             else tr.PushObject(L, list[(int)i]);
             return 1;
         }
-        catch (LuaArgumentException e) { return Failed(L, tr, top, e.Message, 1); }
+        catch (LuaArgumentException e) { return Failed(L, top, e.Message); }
         catch (Exception e)
         {
             LogScriptCallException(e, "element read");
-            return Failed(L, tr, top, e.Message, 1);
+            return Failed(L, top, e.Message);
         }
         finally { guard.Dispose(); }
     }
 
     /// <summary>Write to a key with no setter: an element of an array or list, otherwise an error naming the key.</summary>
+    /// <param name="target">The binding id times two, plus one for a class table.</param>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int FallbackSet(IntPtr L)
+    private static int FallbackSet(IntPtr L, long target)
     {
         var guard = new NativeGuard(L);
         ObjectTranslator? tr = null;
@@ -139,24 +157,24 @@ internal sealed unsafe partial class ObjectTranslator
         try
         {
             tr = FromState(L);
-            b = tr._bindingList[(int)LuaApi.lua_tointegerx(L, LuaApi.UpValueIndex(1), null)];
-            bool isStatic = LuaApi.lua_toboolean(L, LuaApi.UpValueIndex(2)) != 0;
-            if (isStatic) return Failed(L, tr, top, $"class '{b.LuaName}' has no static field or property '{tr.KeyText(L, 2)}'", 0);
-            if (!tr.TryGetObject(L, 1, out var o) || o is null) return Failed(L, tr, top, "attempt to index a collected object", 0);
+            b = tr._bindingList[(int)(target >> 1)];
+            bool isStatic = (target & 1) != 0;
+            if (isStatic) return Failed(L, top, $"class '{b.LuaName}' has no static field or property '{tr.KeyText(L, 2)}'");
+            if (!tr.TryGetObject(L, 1, out var o) || o is null) return Failed(L, top, "attempt to index a collected object");
             if (b.SequenceElement is { } elem && LuaApi.lua_type(L, 2) == LuaApi.TNumber && o is IList list)
             {
                 long i = ReadInteger(L, 2);
-                if (i < 0 || i >= list.Count) return Failed(L, tr, top, $"index {i} out of range for {ArgKinds.Describe(b.Type)} of {list.Count}", 0);
+                if (i < 0 || i >= list.Count) return Failed(L, top, $"index {i} out of range for {ArgKinds.Describe(b.Type)} of {list.Count}");
                 list[(int)i] = tr.ReadAs(L, 3, elem);
                 return 0;
             }
-            return Failed(L, tr, top, $"'{b.LuaName}' has no field or property '{tr.KeyText(L, 2)}'", 0);
+            return Failed(L, top, $"'{b.LuaName}' has no field or property '{tr.KeyText(L, 2)}'");
         }
-        catch (LuaArgumentException e) { return Failed(L, tr, top, b is null ? e.Message : $"{e.Message} when writing '{b.LuaName}[{tr!.KeyText(L, 2)}]'", 0); }
+        catch (LuaArgumentException e) { return Failed(L, top, b is null ? e.Message : $"{e.Message} when writing '{b.LuaName}[{tr!.KeyText(L, 2)}]'"); }
         catch (Exception e)
         {
             LogScriptCallException(e, (b?.LuaName ?? "an object") + " element write");
-            return Failed(L, tr, top, e.Message, 0);
+            return Failed(L, top, e.Message);
         }
         finally { guard.Dispose(); }
     }
@@ -188,7 +206,7 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ToStringFn(IntPtr L)
+    private static int ToStringFn(IntPtr L, long unused)
     {
         var guard = new NativeGuard(L);
         ObjectTranslator? tr = null;
@@ -202,7 +220,7 @@ internal sealed unsafe partial class ObjectTranslator
             PushText(L, text);
             return 1;
         }
-        catch (Exception e) { return Failed(L, tr, top, e.Message, 1); }
+        catch (Exception e) { return Failed(L, top, e.Message); }
         finally { guard.Dispose(); }
     }
 
@@ -237,29 +255,17 @@ internal sealed unsafe partial class ObjectTranslator
         return 1;
     }
 
-    /// <summary>
-    /// The failure of a C function wrapped for resultCount results (the stack reset to the arguments first); with
-    /// no translator or an unknown count, the (marker, message) pair every wrapper refuses.
-    /// </summary>
-    private static int Failed(IntPtr L, ObjectTranslator? tr, int top, string message, int resultCount)
+    /// <summary>The failure of a trampolined entry point: the stack reset to its arguments, the message pushed, -1.</summary>
+    private static int Failed(IntPtr L, int top, string message)
     {
         LuaApi.lua_settop(L, top);
-        try
-        {
-            if (tr is not null && resultCount >= 0) return tr.PushError(L, message, resultCount);
-            LuaApi.lua_pushlightuserdata(L, ErrMarker);
-            PushText(L, message);
-            return 2;
-        }
+        try { PushText(L, message); }
         catch (Exception)
         {
             LuaApi.lua_settop(L, top);
-            bool counted = resultCount is >= 0 and < 5;
-            if (counted) for (int i = 0; i < resultCount; i++) LuaApi.lua_pushnil(L);
-            else LuaApi.lua_pushlightuserdata(L, ErrMarker);
             PushAscii(L, "the C# member failed and its message could not be handed to Lua");
-            return counted ? resultCount + 1 : 2;
         }
+        return -1;
     }
 
     private string KeyText(IntPtr L, int idx) => LuaApi.lua_type(L, idx) == LuaApi.TString ? StringAt(L, idx) : DescribeLuaValue(L, idx);

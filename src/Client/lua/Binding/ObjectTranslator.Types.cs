@@ -96,19 +96,17 @@ internal sealed unsafe partial class ObjectTranslator
     private void PushGroup(IntPtr L, MethodGroup g, bool dropFirst = false)
     {
         LuaApi.lua_pushinteger(L, RegisterGroup(g));
-        if (dropFirst)
-        {
-            PushWrapped(L, &CallConstructor, 1, g.ResultCount);
-        }
-        else PushWrapped(L, &CallGroup, 1, g.ResultCount, g.FixedArgCount);
+        LuaApi.lua_pushcclosure(L, dropFirst ? LuaShim.Construct : LuaShim.Call, 1);
     }
 
-    /// <summary>Pushes two tables: name -> getter closure and name -> setter closure of each member (one closure slot per member).</summary>
-    /// <remarks>Names that are also methods are left out: methods win on read.</remarks>
-    private void PushAccessorTables(IntPtr L, List<FieldMember> fields, Dictionary<string, MethodGroup> methods)
+    /// <summary>
+    /// Adds name -> member slot of each field and property to the members table (read) and pushes the setters table
+    /// (write) of the same. Names that are also methods are left out: methods win on read.
+    /// </summary>
+    private void PushFieldSlots(IntPtr L, int members, List<FieldMember> fields, Dictionary<string, MethodGroup> methods)
     {
         LuaApi.lua_createtable(L, 0, fields.Count);
-        LuaApi.lua_createtable(L, 0, fields.Count);
+        int setters = LuaApi.lua_gettop(L);
         foreach (var f in fields)
         {
             if (methods.ContainsKey(f.Name)) continue;
@@ -119,24 +117,30 @@ internal sealed unsafe partial class ObjectTranslator
             }
             PushString(L, f.Name);
             LuaApi.lua_pushinteger(L, f.Slot);
-            LuaApi.lua_pushcclosure(L, &FieldGet, 1);
-            LuaApi.lua_rawset(L, -4);
+            LuaApi.lua_rawset(L, members);
             PushString(L, f.Name);
             LuaApi.lua_pushinteger(L, f.Slot);
-            LuaApi.lua_pushcclosure(L, &FieldSet, 1);
-            LuaApi.lua_rawset(L, -3);
+            LuaApi.lua_rawset(L, setters);
         }
     }
 
+    /// <summary>Sets a metatable's __index: by key a method, or the slot of the field or property to read; then list elements or nil.</summary>
+    private static void SetIndex(IntPtr L, int mt, int members, bool elements)
+    {
+        PushAscii(L, "__index");
+        LuaApi.lua_pushvalue(L, members);
+        LuaApi.lua_pushboolean(L, elements ? 1 : 0);
+        LuaApi.lua_pushcclosure(L, LuaShim.Index, 2);
+        LuaApi.lua_rawset(L, mt);
+    }
+
     /// <summary>Sets a metatable's __newindex: the setters by key, then element writes or the error for an unknown key.</summary>
-    private void SetNewIndex(IntPtr L, int mt, int setters, TypeBinding b, bool isStatic)
+    private static void SetNewIndex(IntPtr L, int mt, int setters, TypeBinding b, bool isStatic)
     {
         PushAscii(L, "__newindex");
         LuaApi.lua_pushvalue(L, setters);
-        LuaApi.lua_pushinteger(L, b.Id);
-        LuaApi.lua_pushboolean(L, isStatic ? 1 : 0);
-        LuaApi.lua_pushcclosure(L, &FallbackSet, 2);
-        CallMaker(L, _newindexMakerRef, 2);
+        LuaApi.lua_pushinteger(L, b.Id * 2L + (isStatic ? 1 : 0));
+        LuaApi.lua_pushcclosure(L, LuaShim.NewIndex, 2);
         LuaApi.lua_rawset(L, mt);
     }
 
@@ -148,25 +152,18 @@ internal sealed unsafe partial class ObjectTranslator
         LuaApi.lua_createtable(L, 0, 8);
         int mt = LuaApi.lua_gettop(L);
 
-        LuaApi.lua_createtable(L, 0, b.Methods.Count);
-        int methods = LuaApi.lua_gettop(L);
+        LuaApi.lua_createtable(L, 0, b.Methods.Count + b.FieldList.Count);
+        int members = LuaApi.lua_gettop(L);
         foreach (var (name, g) in b.Methods)
         {
             PushString(L, name);
             PushGroup(L, g);
-            LuaApi.lua_rawset(L, methods);
+            LuaApi.lua_rawset(L, members);
         }
-        PushAccessorTables(L, b.FieldList, b.Methods);
-        int setters = LuaApi.lua_gettop(L), getters = setters - 1;
+        PushFieldSlots(L, members, b.FieldList, b.Methods);
+        int setters = LuaApi.lua_gettop(L);
 
-        PushAscii(L, "__index");
-        LuaApi.lua_pushvalue(L, methods);
-        LuaApi.lua_pushvalue(L, getters);
-        if (b.SequenceElement is not null) LuaApi.lua_pushcclosure(L, &ElementGet, 0);
-        else LuaApi.lua_pushnil(L);
-        CallMaker(L, _indexMakerRef, 3);
-        LuaApi.lua_rawset(L, mt);
-
+        SetIndex(L, mt, members, elements: b.SequenceElement is not null);
         SetNewIndex(L, mt, setters, b, isStatic: false);
 
         if (b.IsDelegate && b.Methods.TryGetValue("Invoke", out var invoke))
@@ -177,14 +174,14 @@ internal sealed unsafe partial class ObjectTranslator
         }
         SetCFunction(L, mt, "__gc", &Gc);
         PushAscii(L, "__tostring");
-        PushWrapped(L, &ToStringFn, 0, 1);
+        LuaApi.lua_pushcclosure(L, LuaShim.ToText, 0);
         LuaApi.lua_rawset(L, mt);
         SetCFunction(L, mt, "__eq", &Eq);
         if (b.SequenceElement is not null) SetCFunction(L, mt, "__len", &Len);
         PushAscii(L, "__name");
         PushString(L, b.LuaName);
         LuaApi.lua_rawset(L, mt);
-        LuaApi.Pop(L, 3); // methods, getters, setters
+        LuaApi.Pop(L, 2); // members, setters
         b.MetatableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
         return b.MetatableRef;
     }
@@ -222,16 +219,14 @@ internal sealed unsafe partial class ObjectTranslator
             LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, ClassTableFor(L, BindingFor(nested)));
             LuaApi.lua_rawset(L, t);
         }
-        PushAccessorTables(L, b.StaticFieldList, b.StaticMethods);
-        int setters = LuaApi.lua_gettop(L), getters = setters - 1;
+        // static methods live in the class table itself; the members table has the static fields' slots
+        LuaApi.lua_createtable(L, 0, b.StaticFieldList.Count);
+        int members = LuaApi.lua_gettop(L);
+        PushFieldSlots(L, members, b.StaticFieldList, b.StaticMethods);
+        int setters = LuaApi.lua_gettop(L);
         LuaApi.lua_createtable(L, 0, 4);
         int mt = LuaApi.lua_gettop(L);
-        PushAscii(L, "__index");
-        LuaApi.lua_createtable(L, 0, 0); // static methods live in the class table itself
-        LuaApi.lua_pushvalue(L, getters);
-        LuaApi.lua_pushnil(L);
-        CallMaker(L, _indexMakerRef, 3);
-        LuaApi.lua_rawset(L, mt);
+        SetIndex(L, mt, members, elements: false);
         SetNewIndex(L, mt, setters, b, isStatic: true);
         if (b.Constructors is { } ctor)
         {
@@ -243,7 +238,7 @@ internal sealed unsafe partial class ObjectTranslator
         PushString(L, "class " + b.LuaName);
         LuaApi.lua_rawset(L, mt);
         LuaApi.lua_setmetatable(L, t);
-        LuaApi.Pop(L, 3); // class table, getters, setters
+        LuaApi.Pop(L, 3); // class table, members, setters
         return b.ClassTableRef;
     }
 

@@ -15,9 +15,6 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>Registry key (a light userdata) under which each state keeps its translator id.</summary>
     private static readonly void* s_idKey = (void*)0x4C55414B;
 
-    /// <summary>The marker a failing C function with more than four results returns first; its wrapper turns it into error().</summary>
-    internal static readonly void* ErrMarker = (void*)0x4C554145;
-
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
     private readonly long _id;
 
