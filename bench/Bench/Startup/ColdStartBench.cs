@@ -47,9 +47,18 @@ public class ColdStartBench
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginOutputReadLine();
         _server.BeginErrorReadLine();
-        if (!url.Task.Wait(TimeSpan.FromSeconds(30)))
-            throw new InvalidOperationException("the stand-in game server did not start");
-        _serverUrl = url.Task.Result;
+        try
+        {
+            if (!url.Task.Wait(TimeSpan.FromSeconds(30)))
+                throw new InvalidOperationException("the stand-in game server did not start");
+            _serverUrl = url.Task.Result;
+        }
+        catch
+        {
+            // A failed setup gets no cleanup: the server would outlive the bench.
+            StopServer();
+            throw;
+        }
     }
 
     [Benchmark(Baseline = true, Description = "process start, usage only")]
@@ -75,8 +84,14 @@ public class ColdStartBench
     public void Cleanup()
     {
         if (_lastSteps.Length > 0) Console.WriteLine("// " + _lastSteps);
+        StopServer();
+    }
+
+    private void StopServer()
+    {
         if (_server is { HasExited: false }) _server.Kill(true);
         _server?.Dispose();
+        _server = null;
     }
 
     private string Run(params string[] args)
