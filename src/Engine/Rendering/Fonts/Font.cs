@@ -97,32 +97,37 @@ public sealed class Font : Asset
     private const string DefaultFace = "CJK SC";
     private const int DefaultFaceIndex = 2;
 
-    private static Task<FaceData?>? s_defaultFace;
+    /// <summary>The default face as read from the first system candidate that reads, with the candidates that failed.</summary>
+    private sealed record DefaultFaceRead(FaceData? Face, (string path, string error)[] Failures);
+
+    private static Task<DefaultFaceRead>? s_defaultFace;
 
     /// <summary>Reads the default font's face on a worker, so that the first text does not wait for the file; the
-    /// default font then starts from these bytes. Failures are left for <see cref="Default"/> to report.</summary>
+    /// default font then starts from it and reports what failed on the way.</summary>
     public static Task PrefetchDefault()
     {
-        var read = new Task<FaceData?>(ReadDefaultFace);
+        var read = new Task<DefaultFaceRead>(ReadDefaultFace);
         if (Interlocked.CompareExchange(ref s_defaultFace, read, null) is { } running) return running;
         read.Start(TaskScheduler.Default);
         return read;
     }
 
-    private static FaceData? ReadDefaultFace()
+    private static DefaultFaceRead ReadDefaultFace()
     {
+        var failures = new List<(string, string)>();
         foreach (var path in SystemFontCandidates)
         {
+            if (!File.Exists(path)) continue;
             try
             {
-                if (File.Exists(path)) return new FaceData(SingleFace(File.ReadAllBytes(path), DefaultFace, DefaultFaceIndex));
+                return new(new FaceData(SingleFace(File.ReadAllBytes(path), DefaultFace, DefaultFaceIndex)), failures.ToArray());
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
             {
-                return null;
+                failures.Add((path, e.Message));
             }
         }
-        return null;
+        return new(null, failures.ToArray());
     }
 
     /// <summary>The default UI font: the Simplified Chinese face of the system's Noto Sans CJK collection, or the fallback with a warning.</summary>
@@ -131,23 +136,10 @@ public sealed class Font : Asset
         get
         {
             if (s_default is not null && !s_default.IsDestroyed) return s_default;
-            // A face that could not be read is read again below, where the failure is reported.
-            if (Interlocked.Exchange(ref s_defaultFace, null)?.Result is { } face)
-                return s_default = new Font("NotoSansCJK-SC", face);
-            foreach (var path in SystemFontCandidates)
-            {
-                if (!File.Exists(path)) continue;
-                try
-                {
-                    s_default = FromFile(path, DefaultFace, DefaultFaceIndex);
-                    s_default.Name = "NotoSansCJK-SC";
-                    return s_default;
-                }
-                catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
-                {
-                    EngineLog.Warning("Font {0} could not be read: {1}", path, e.Message);
-                }
-            }
+            // The prefetched read serves once; a default made again later reads the file again.
+            var read = Interlocked.Exchange(ref s_defaultFace, null)?.Result ?? ReadDefaultFace();
+            foreach (var (path, error) in read.Failures) EngineLog.Warning("Font {0} could not be read: {1}", path, error);
+            if (read.Face is { } face) return s_default = new Font("NotoSansCJK-SC", face);
             EngineLog.Warning("No Chinese system font found (install fonts-noto-cjk); text falls back to a measuring font without glyphs");
             s_default = CreateFallback();
             return s_default;
