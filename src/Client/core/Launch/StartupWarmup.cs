@@ -27,7 +27,7 @@ public static class StartupWarmup
             Task.Run(() => Guard("wire records and cryptography", WireAndCrypto)),
             Task.Run(() => Guard("script schemas", SchemaReader)),
             Task.Run(() => Guard("hint file reader", HintReader)),
-            Task.Run(() => Guard("default font", () => Engine.Font.PrefetchDefault())),
+            Engine.Font.PrefetchDefault(),
             Task.Run(() => Guard("asset codecs", () => _ = Engine.AssetCodecs.All)),
             Task.Run(() => Guard("console and formatting", ConsoleAndFormatting)),
             Task.Run(() => Guard("HTTP client", () => Engine.HttpWarmUp.RunAsync().GetAwaiter().GetResult())),
