@@ -68,7 +68,7 @@ public sealed class RequestLog
     public void Write(RequestLogEntry entry)
     {
         if (_path is null) return;
-        lock (_entries) File.AppendAllText(_path, JsonSerializer.Serialize(entry, RequestLogJson.Default.RequestLogEntry) + "\n");
+        lock (_entries) AppendToFile(entry);
     }
 
     internal void Add(RequestLogEntry entry)
@@ -76,10 +76,14 @@ public sealed class RequestLog
         lock (_entries)
         {
             _entries.Add(entry);
-            if (_path is not null) File.AppendAllText(_path, JsonSerializer.Serialize(entry, RequestLogJson.Default.RequestLogEntry) + "\n");
+            if (_path is not null) AppendToFile(entry);
         }
         Added?.Invoke(entry);
     }
+
+    /// <summary>One line of JSON per entry; the caller holds the lock.</summary>
+    private void AppendToFile(RequestLogEntry entry) =>
+        File.AppendAllText(_path!, JsonSerializer.Serialize(entry, RequestLogJson.Default.RequestLogEntry) + "\n");
 
     /// <summary>Reads a log file written by the server.</summary>
     public static List<RequestLogEntry> ReadFile(string path) =>
