@@ -140,6 +140,43 @@ public class UpdateDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void ChangesMadeByAnActionCountFromTheNextRoundEvenWhenTheTableGrows()
+    {
+        Action c = Named("C");
+        bool done = false;
+        UpdateDispatcher.AddListener(Named("A", () =>
+        {
+            if (done) return;
+            done = true;
+            UpdateDispatcher.RemoveListener(c);
+            // Enough to grow the table under the running round.
+            for (int i = 0; i < 40; i++) UpdateDispatcher.AddListener(Named(i == 39 ? "N" : ""), 1);
+        }), 1);
+        UpdateDispatcher.AddListener(Named("B"), 1);
+        UpdateDispatcher.AddListener(c, 1);
+        UpdateDispatcher.AddListener(Named("D"), 1);
+
+        Assert.Equal(new[] { "ABCD", "ABDN" }, Frames(2));
+    }
+
+    [Fact]
+    public void AStepCalledFromAnActionGoesOnWithTheSameRound()
+    {
+        bool nested = false;
+        UpdateDispatcher.AddListener(Named("A"), 1);
+        UpdateDispatcher.AddListener(Named("B", () =>
+        {
+            if (nested) return;
+            nested = true;
+            UpdateDispatcher.UpdateObserver(Unit.Default);
+        }), 1);
+        UpdateDispatcher.AddListener(Named("C"), 1);
+        UpdateDispatcher.AddListener(Named("D"), 1);
+
+        Assert.Equal(new[] { "ABCD", "ABCD" }, Frames(2));
+    }
+
+    [Fact]
     public void ThrowingActionEndsTheFramesDispatchAndTheRestRunsNextFrame()
     {
         UpdateDispatcher.AddListener(Named("T", () => throw new InvalidOperationException("bad action")), 1);

@@ -7,8 +7,10 @@ namespace Assets.Scripts.RxFramework;
 /// <remarks>
 /// Listeners live in a struct array in registration order (a removal leaves a hole, compacted once holes
 /// outnumber the live entries) with a map from action to slot, so adding, removing, <see cref="Invoke"/> and
-/// <see cref="CancelInvoke"/> cost O(1). A round is read straight from the array; only when the array changes
-/// under a round that is not finished are its remaining actions copied to a queue, so the round keeps what it had.
+/// <see cref="CancelInvoke"/> cost O(1). A round is read straight from the array, its place kept in locals and
+/// stored before each call; only when the array changes under a round that is not finished (a removal or frequency
+/// change ahead of it, a growth, a compaction, a step called from an action) are its remaining actions copied to a
+/// queue, so the round keeps what it had.
 /// The budget is checked on the clock after every action at first; the interval between checks doubles (up to
 /// <see cref="MaxCheckInterval"/> actions) only while the actions measured so far ran in well under the budget
 /// left, so a frame overshoots the budget by at most <see cref="MaxCheckInterval"/> - 1 actions, and only when
@@ -60,25 +62,27 @@ public class UpdateDispatcher : IDisposable
     private static readonly Dictionary<Action, int> _slots = new();
     private static readonly Dictionary<Action, List<InvokeWrapper>> _removeList = new();
 
-    // The current round's actions not yet run: while _roundLive, the qualifying entries of _entries[_roundPos.._roundEnd)
-    // for round number _roundIndex; otherwise _queue[_queueHead.._queueEnd).
-    private static bool _roundLive;
-    private static int _roundPos, _roundEnd, _roundIndex;
+    // The current round's actions not yet run: while the round is read from the array (_roundPos >= 0), the
+    // qualifying entries of _entries[_roundPos.._roundEnd) for round number _roundIndex; otherwise
+    // _queue[_queueHead.._queueEnd). A running round notices any change to its place by _roundPos alone.
+    private static int _roundPos = -1, _roundEnd, _roundIndex;
     private static Action?[] _queue = new Action?[16];
     private static int _queueHead, _queueEnd;
     private static int _index;
+    private static bool _running;
 
     /// <summary>Copies what is left of a round read from the entry array into the queue, before the array changes.</summary>
     private static void DetachRound()
     {
-        if (!_roundLive) return;
-        _roundLive = false;
+        if (!RoundLive) return;
+        int from = _roundPos;
+        _roundPos = -1;
         Array.Clear(_queue, 0, _queueEnd);
         _queueHead = _queueEnd = 0;
-        int left = _roundEnd - _roundPos;
+        int left = _roundEnd - from;
         if (_queue.Length < left) _queue = new Action?[Math.Max(left, _queue.Length * 2)];
         int end = 0;
-        for (int i = _roundPos; i < _roundEnd; i++)
+        for (int i = from; i < _roundEnd; i++)
         {
             ref var e = ref _entries[i];
             if (e.Action is not null && Qualifies(e.Frequency, _roundIndex)) _queue[end++] = e.Action;
@@ -88,27 +92,9 @@ public class UpdateDispatcher : IDisposable
 
     private static bool Qualifies(int frequency, int round) => frequency <= 1 || round % frequency == 0;
 
-    /// <summary>The next action of the current round, taken off it; null when the round is done.</summary>
-    private static Action? TakeNext()
-    {
-        if (_roundLive)
-        {
-            var entries = _entries;
-            while (_roundPos < _roundEnd)
-            {
-                ref var e = ref entries[_roundPos++];
-                if (e.Action is not null && Qualifies(e.Frequency, _roundIndex)) return e.Action;
-            }
-            _roundLive = false;
-            return null;
-        }
-        if (_queueHead == _queueEnd) return null;
-        var a = _queue[_queueHead];
-        _queue[_queueHead++] = null;
-        return a;
-    }
+    private static bool RoundLive => _roundPos >= 0;
 
-    private static bool RoundDone => _roundLive ? !HasQualifyingFrom(_roundPos) : _queueHead == _queueEnd;
+    private static bool RoundDone => RoundLive ? !HasQualifyingFrom(_roundPos) : _queueHead == _queueEnd;
 
     private static bool HasQualifyingFrom(int pos)
     {
@@ -121,7 +107,7 @@ public class UpdateDispatcher : IDisposable
     {
         if (!_slots.TryGetValue(a, out var slot)) return;
         // An action of the unfinished round still runs: that round keeps its own copy from here on.
-        if (_roundLive && slot >= _roundPos) DetachRound();
+        if (RoundLive && slot >= _roundPos) DetachRound();
         _slots.Remove(a);
         _entries[slot].Action = null;
         int holes = _entryEnd - _slots.Count;
@@ -151,11 +137,16 @@ public class UpdateDispatcher : IDisposable
         if (_slots.TryGetValue(func, out var slot))
         {
             // A new frequency counts from the next round.
-            if (_roundLive && slot >= _roundPos && _entries[slot].Frequency != frequence) DetachRound();
+            if (RoundLive && slot >= _roundPos && _entries[slot].Frequency != frequence) DetachRound();
             _entries[slot].Frequency = frequence;
             return;
         }
-        if (_entryEnd == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (_entryEnd == _entries.Length)
+        {
+            // A running round holds the array it reads: it goes on from its own copy.
+            DetachRound();
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
         _entries[_entryEnd] = new Entry { Action = func, Frequency = frequence };
         _slots[func] = _entryEnd++;
     }
@@ -190,7 +181,6 @@ public class UpdateDispatcher : IDisposable
         // The drained queue lets go of the last round's actions.
         Array.Clear(_queue, 0, _queueEnd);
         _queueHead = _queueEnd = 0;
-        _roundLive = true;
         _roundPos = 0;
         _roundEnd = _entryEnd;
         _roundIndex = _index;
@@ -199,22 +189,70 @@ public class UpdateDispatcher : IDisposable
 
     private static void RunQueue()
     {
+        // A round started from inside an action takes the round over: the outer loop reads its place again.
+        if (_running) DetachRound();
         if (RoundDone) BuildRound();
-        var t0 = Time.RealtimeSinceStartupDouble;
-        var lastCheck = t0;
-        int interval = 1, untilCheck = 1;
-        // Each action is taken off the round before it is called, so an action that throws is not run again.
-        for (var a = TakeNext(); a is not null; a = TakeNext())
+        var budget = new Budget(Time.RealtimeSinceStartupDouble);
+        int untilCheck = 1;
+        bool outer = !_running;
+        _running = true;
+        try
         {
-            a();
-            if (--untilCheck > 0) continue;
+            // Each action is taken off the round before it is called, so an action that throws is not run again.
+            while (true)
+            {
+                int pos = _roundPos;
+                if (pos >= 0)
+                {
+                    // The scan keeps its place in locals and stores it before each call; anything that changes
+                    // the round or its array (a removal, a resize, a nested round) moves _roundPos.
+                    var span = new ReadOnlySpan<Entry>(_entries, 0, _roundEnd);
+                    int round = _roundIndex;
+                    for (; pos < span.Length; pos++)
+                    {
+                        ref readonly var e = ref span[pos];
+                        var a = e.Action;
+                        if (a is null || !Qualifies(e.Frequency, round)) continue;
+                        _roundPos = pos + 1;
+                        a();
+                        if (--untilCheck <= 0 && (untilCheck = budget.Check()) == 0) return;
+                        if (_roundPos != pos + 1) goto Reread;
+                    }
+                    _roundPos = -1;
+                    return;
+                }
+                if (_queueHead == _queueEnd) return;
+                var next = _queue[_queueHead]!;
+                _queue[_queueHead++] = null;
+                next();
+                if (--untilCheck <= 0 && (untilCheck = budget.Check()) == 0) return;
+            Reread:;
+            }
+        }
+        finally
+        {
+            if (outer) _running = false;
+        }
+    }
+
+    /// <summary>The frame's budget: when to read the clock next, and whether the time is spent.</summary>
+    private struct Budget(double start)
+    {
+        private readonly double _start = start;
+        private double _lastCheck = start;
+        private int _interval = 1;
+
+        /// <summary>Reads the clock; the number of actions until the next check, or 0 when the budget is spent.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        public int Check()
+        {
             var now = Time.RealtimeSinceStartupDouble;
-            var used = now - t0;
-            if (used > MAX_ALLOC_TIME) break;
+            var used = now - _start;
+            if (used > MAX_ALLOC_TIME) return 0;
             // Double the interval only when twice the last run of actions fits well within the budget left.
-            if (interval < MaxCheckInterval && (now - lastCheck) * 8 < MAX_ALLOC_TIME - used) interval *= 2;
-            untilCheck = interval;
-            lastCheck = now;
+            if (_interval < MaxCheckInterval && (now - _lastCheck) * 8 < MAX_ALLOC_TIME - used) _interval *= 2;
+            _lastCheck = now;
+            return _interval;
         }
     }
 
@@ -275,7 +313,7 @@ public class UpdateDispatcher : IDisposable
         RemoveAll();
         Array.Clear(_queue, 0, _queueEnd);
         _queueHead = _queueEnd = 0;
-        _roundLive = false;
+        _roundPos = -1;
         _index = 0;
     }
 
