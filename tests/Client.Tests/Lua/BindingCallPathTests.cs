@@ -46,6 +46,40 @@ public class BindingCallPathTests : IDisposable
         Assert.Equal(expected, _lua.Run(code));
 
     [Fact]
+    public void Every_member_shape_answers_the_same_before_and_after_it_is_compiled()
+    {
+        using var host = new Support.ClientHost();
+        // Each round runs every shape once; the members are interpreted for the first rounds and compiled after.
+        var result = _lua.DoString($$"""
+            local C, P = Client.Tests.Lua.Creature, Client.Tests.Lua.Point
+            local rounds = {}
+            for i = 1, {{TieredInvoker.CompileAfterCalls * 2 + 1}} do
+              local c = C("Rex")
+              local heard = ""
+              local function listen(text) heard = heard .. text end
+              c:Spoke("+", listen)
+              c:Say("hi")
+              c:Spoke("-", listen)
+              c:Say("unheard")
+              c.Legs = 4
+              c.Weight = 2.5
+              local p = P(1, 2)
+              p.x = 3
+              local ok, value, rest = c:TryParse("12 apples")
+              local failed, message = pcall(c.Fail, c, "no")
+              rounds[i] = table.concat({ c:Greet("Tom"), c:Greet("Tom", "hey"), C.Add(1, 2), C.Add(1.5, 1), C.Sum(1, 2, 3),
+                c:Double(21), tostring(ok), value, rest, c.Legs, c.Weight, c.Name, heard, p:Sum(), P.Len(P(3, 4)),
+                C.Motto, c:Shout("up"), tostring(failed), message:match("no$") or message, C.Apply(function(a, b) return a * b end, 6, 7) }, "|")
+            end
+            for i = 2, #rounds do
+              if rounds[i] ~= rounds[1] then return "round " .. i .. ": " .. rounds[i] .. " after " .. rounds[1] end
+            end
+            return rounds[1]
+            """, "tiers");
+        Assert.Equal("hello Tom from Rex|hey Tom from Rex|3|3.0|6|42|false|0|12 apples|4|2.5|Rex|hi|5.0|5.0|grr|Rex:UP|false|no|42", result[0]);
+    }
+
+    [Fact]
     public void Thousands_of_failing_calls_leave_the_state_as_it_was()
     {
         using var host = new Support.ClientHost();

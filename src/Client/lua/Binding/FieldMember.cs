@@ -2,11 +2,11 @@ using System.Reflection;
 
 namespace Client.Library.LuaBinding;
 
-/// <summary>A field or property seen from Lua; its accessors are compiled once, on first use.</summary>
+/// <summary>A field or property seen from Lua; its accessors are made on first use, interpreted and then compiled.</summary>
 internal sealed class FieldMember
 {
-    private Action<ObjectTranslator, IntPtr, object?>? _getter;
-    private Action<ObjectTranslator, IntPtr, object?, int>? _setter;
+    private TieredInvoker<Action<ObjectTranslator, IntPtr, object?>> _getter;
+    private TieredInvoker<Action<ObjectTranslator, IntPtr, object?, int>> _setter;
 
     public FieldMember(Type owner, MemberInfo member, bool canRead, bool canWrite)
     {
@@ -32,8 +32,8 @@ internal sealed class FieldMember
     public bool IsProperty => Member is PropertyInfo;
 
     /// <summary>Pushes the value of the member of target (null for static members).</summary>
-    public void Get(ObjectTranslator tr, IntPtr L, object? target) => (_getter ??= InvokerCompiler.CompileGetter(this))(tr, L, target);
+    public void Get(ObjectTranslator tr, IntPtr L, object? target) => (_getter.Compiled ?? _getter.Next(InvokerCompiler.GetterTree, this))(tr, L, target);
 
     /// <summary>Writes the Lua value at stack index idx into the member of target.</summary>
-    public void Set(ObjectTranslator tr, IntPtr L, object? target, int idx) => (_setter ??= InvokerCompiler.CompileSetter(this))(tr, L, target, idx);
+    public void Set(ObjectTranslator tr, IntPtr L, object? target, int idx) => (_setter.Compiled ?? _setter.Next(InvokerCompiler.SetterTree, this))(tr, L, target, idx);
 }

@@ -4,7 +4,8 @@ using System.Runtime.CompilerServices;
 
 namespace Client.Library.LuaBinding;
 
-/// <summary>Builds the compiled delegates that read Lua arguments, call a member and push its results (no reflection per call).</summary>
+/// <summary>Builds the expression trees that read Lua arguments, call a member and push its results (no reflection per
+/// call): a member's tree is run by a <see cref="TieredInvoker{T}"/>; struct readers and delegate factories are compiled at once.</summary>
 internal static class InvokerCompiler
 {
     private static readonly Type Tr = typeof(ObjectTranslator);
@@ -86,7 +87,7 @@ internal static class InvokerCompiler
             : null;
     }
 
-    public static Action<ObjectTranslator, IntPtr, object?> CompileGetter(FieldMember f)
+    public static Expression<Action<ObjectTranslator, IntPtr, object?>> GetterTree(FieldMember f)
     {
         var tr = Expression.Parameter(Tr, "tr");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -94,10 +95,10 @@ internal static class InvokerCompiler
         Expression? inst = f.IsStatic ? null : Expression.Convert(target, f.Owner);
         Expression value = f.Member is FieldInfo fi ? Expression.Field(inst, fi) : Expression.Property(inst, (PropertyInfo)f.Member);
         var body = Push(f.ValueType, tr, L, value);
-        return Expression.Lambda<Action<ObjectTranslator, IntPtr, object?>>(body, tr, L, target).Compile();
+        return Expression.Lambda<Action<ObjectTranslator, IntPtr, object?>>(body, tr, L, target);
     }
 
-    public static Action<ObjectTranslator, IntPtr, object?, int> CompileSetter(FieldMember f)
+    public static Expression<Action<ObjectTranslator, IntPtr, object?, int>> SetterTree(FieldMember f)
     {
         var tr = Expression.Parameter(Tr, "tr");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -118,11 +119,11 @@ internal static class InvokerCompiler
             Expression member = f.Member is FieldInfo fi ? Expression.Field(inst, fi) : Expression.Property(inst, (PropertyInfo)f.Member);
             body = Expression.Assign(member, read);
         }
-        return Expression.Lambda<Action<ObjectTranslator, IntPtr, object?, int>>(body, tr, L, target, idx).Compile();
+        return Expression.Lambda<Action<ObjectTranslator, IntPtr, object?, int>>(body, tr, L, target, idx);
     }
 
-    /// <summary>Compiles a method, extension method or constructor overload.</summary>
-    public static Func<ObjectTranslator, IntPtr, int, int> CompileCall(Overload o)
+    /// <summary>The call of a method, extension method or constructor overload.</summary>
+    public static Expression<Func<ObjectTranslator, IntPtr, int, int>> CallTree(Overload o)
     {
         var tr = Expression.Parameter(Tr, "tr");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -194,7 +195,7 @@ internal static class InvokerCompiler
         body.Add(result == typeof(void) ? call : Push(result, tr, L, call));
         foreach (var v in outs) body.Add(Push(v.Type, tr, L, v));
         body.Add(Expression.Constant(o.ResultCount));
-        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(Expression.Block(vars, body), tr, L, top).Compile();
+        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(Expression.Block(vars, body), tr, L, top);
     }
 
     private static readonly MethodInfo RawGetField = M(nameof(ObjectTranslator.RawGetField));
@@ -226,17 +227,17 @@ internal static class InvokerCompiler
     }
 
     /// <summary>The parameterless constructor every value type has.</summary>
-    public static Func<ObjectTranslator, IntPtr, int, int> CompileDefaultStruct(Type t)
+    public static Expression<Func<ObjectTranslator, IntPtr, int, int>> DefaultStructTree(Type t)
     {
         var tr = Expression.Parameter(Tr, "tr");
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var top = Expression.Parameter(typeof(int), "top");
         var body = Expression.Block(Push(t, tr, L, Expression.Default(t)), Expression.Constant(1));
-        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(body, tr, L, top).Compile();
+        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(body, tr, L, top);
     }
 
     /// <summary>Event access from Lua: (self,) "+" or "-", handler.</summary>
-    public static Func<ObjectTranslator, IntPtr, int, int> CompileEvent(EventInfo e, bool isStatic, Type owner)
+    public static Expression<Func<ObjectTranslator, IntPtr, int, int>> EventTree(EventInfo e, bool isStatic, Type owner)
     {
         var tr = Expression.Parameter(Tr, "tr");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -254,7 +255,7 @@ internal static class InvokerCompiler
         var body = Expression.Block(
             Expression.IfThenElse(op, Expression.Call(instance, e.AddMethod!, handler), Expression.Call(instance, e.RemoveMethod!, handler)),
             Expression.Constant(0));
-        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(body, tr, L, top).Compile();
+        return Expression.Lambda<Func<ObjectTranslator, IntPtr, int, int>>(body, tr, L, top);
     }
 
     /// <summary>A factory turning a Lua function into a delegate of type d that calls it.</summary>

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Client.Library.LuaBinding;
@@ -33,11 +34,12 @@ internal sealed class ParamSpec
 /// <summary>One callable shape of a method group: a method, a constructor, an extension method or an event's add/remove.</summary>
 internal sealed class Overload
 {
-    private Func<ObjectTranslator, IntPtr, int, int>? _invoker;
-    private readonly Func<Overload, Func<ObjectTranslator, IntPtr, int, int>> _compile;
+    private TieredInvoker<Func<ObjectTranslator, IntPtr, int, int>> _invoker;
+    private readonly Func<Overload, Expression<Func<ObjectTranslator, IntPtr, int, int>>> _tree;
 
+    /// <param name="tree">Makes the call's expression tree, on the first call.</param>
     public Overload(MethodBase? method, ParamSpec[] parameters, bool selfFromLua, Type? selfType, int resultCount,
-        string signature, Func<Overload, Func<ObjectTranslator, IntPtr, int, int>> compile)
+        string signature, Func<Overload, Expression<Func<ObjectTranslator, IntPtr, int, int>>> tree)
     {
         Method = method;
         Params = parameters;
@@ -45,7 +47,7 @@ internal sealed class Overload
         SelfType = selfType;
         ResultCount = resultCount;
         Signature = signature;
-        _compile = compile;
+        _tree = tree;
         int offset = selfFromLua ? 1 : 0;
         MinArgs = offset + parameters.Count(p => !p.Optional && !p.IsParams);
         MaxArgs = parameters.Any(p => p.IsParams) ? int.MaxValue : offset + parameters.Length;
@@ -64,5 +66,5 @@ internal sealed class Overload
     public int MinArgs { get; }
     public int MaxArgs { get; }
 
-    public int Invoke(ObjectTranslator tr, IntPtr L, int top) => (_invoker ??= _compile(this))(tr, L, top);
+    public int Invoke(ObjectTranslator tr, IntPtr L, int top) => (_invoker.Compiled ?? _invoker.Next(_tree, this))(tr, L, top);
 }

@@ -144,7 +144,7 @@ internal sealed class TypeBinding
                 foreach (var c in type.GetConstructors())
                     if (!exposure.IsHidden(type, c) && Usable(c)) group.Overloads.Add(MakeOverload(c, selfFromLua: false, type));
                 if (type.IsValueType)
-                    group.Overloads.Insert(0, new Overload(null, Array.Empty<ParamSpec>(), false, null, 1, owner + "()", _ => InvokerCompiler.CompileDefaultStruct(type)));
+                    group.Overloads.Insert(0, new Overload(null, Array.Empty<ParamSpec>(), false, null, 1, owner + "()", _ => InvokerCompiler.DefaultStructTree(type)));
                 if (group.Overloads.Count > 0) b.Constructors = group;
             }
         }
@@ -178,7 +178,7 @@ internal sealed class TypeBinding
         var type = Type;
         g.Overloads.Add(new Overload(null, ps, !isStatic, isStatic ? null : type, 0,
             $"{e.Name}(\"+\" or \"-\", {ArgKinds.Describe(e.EventHandlerType!)} handler)",
-            _ => InvokerCompiler.CompileEvent(e, isStatic, type)));
+            _ => InvokerCompiler.EventTree(e, isStatic, type)));
         map[e.Name] = g;
     }
 
@@ -208,7 +208,7 @@ internal sealed class TypeBinding
         var signature = name + "(" + string.Join(", ", sig) + ")";
         if (m is MethodInfo r && r.ReturnType != typeof(void)) signature += " -> " + ArgKinds.Describe(r.ReturnType);
         if (selfFromLua) signature = ":" + signature;
-        return new Overload(m, specs.ToArray(), selfFromLua, selfFromLua ? owner : null, results, signature, InvokerCompiler.CompileCall);
+        return new Overload(m, specs.ToArray(), selfFromLua, selfFromLua ? owner : null, results, signature, InvokerCompiler.CallTree);
     }
 
     private static string FormatDefault(object? v) => v switch
