@@ -6,7 +6,8 @@ namespace Desktop;
 /// <remarks>
 /// Frames follow <see cref="Application.TargetFrameRate"/>. Until something sets it (the client sets 60 once its
 /// device settings are applied) there is no display to pace to, so frames run back to back with a millisecond's
-/// pause between them: start-up's frame-by-frame waits cost that instead of a 60 Hz frame each.
+/// pause between them (ended early when a continuation is posted to the main thread): start-up's frame-by-frame
+/// waits cost that instead of a 60 Hz frame each.
 /// </remarks>
 public sealed class RealtimeHeadlessRunner : IDisposable
 {
@@ -31,7 +32,10 @@ public sealed class RealtimeHeadlessRunner : IDisposable
             _host.Frame((now - last).TotalSeconds);
             last = now;
             if (quitAfterSeconds is double q && now.TotalSeconds >= q) break;
-            Thread.Sleep(PauseAfterFrame(Application.TargetFrameRate, sw.Elapsed - now));
+            var pause = PauseAfterFrame(Application.TargetFrameRate, sw.Elapsed - now);
+            // Unpaced, a continuation posted to the main thread (a reply, a worker's result) ends the pause early.
+            if (Application.TargetFrameRate <= 0) MainThreadContext.Instance.WaitForPost(pause);
+            else Thread.Sleep(pause);
         }
         _host.RunQuit();
     }

@@ -15,7 +15,25 @@ public sealed class MainThreadContext : SynchronizationContext
 
     internal void Bind() => MainThreadId = Environment.CurrentManagedThreadId;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    // Set by every post; a frame loop with time to spare waits on it rather than sleeping blind.
+    private readonly ManualResetEventSlim _posted = new(false, 0);
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted.Set();
+    }
+
+    /// <summary>Waits until something is posted or the timeout passes.</summary>
+    /// <returns>True when a posted callback is waiting for the next drain.</returns>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty) return true;
+        _posted.Reset();
+        // A post between the first look and the reset is seen here; a later one sets the event.
+        if (!_queue.IsEmpty) return true;
+        return _posted.Wait(timeout);
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
