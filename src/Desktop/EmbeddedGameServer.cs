@@ -51,10 +51,16 @@ public static class EmbeddedGameServer
     }
 
     /// <summary>The login-token signer shared with the game server.</summary>
+    /// <remarks>The server settings are read on a worker from here on; the first login waits for them, and a
+    /// settings file that cannot be read fails that login as it would have failed the start.</remarks>
     public static Func<string, string> TokenSigner()
     {
-        var secret = ServerSettings.LoadDefault().LoginSecret;
-        return Sdk.DesktopActivity.HmacSigner(secret.Length > 0 ? Convert.FromBase64String(secret) : Array.Empty<byte>());
+        var signer = Task.Run(() =>
+        {
+            var secret = ServerSettings.LoadDefault().LoginSecret;
+            return Sdk.DesktopActivity.HmacSigner(secret.Length > 0 ? Convert.FromBase64String(secret) : Array.Empty<byte>());
+        });
+        return uid => signer.GetAwaiter().GetResult()(uid);
     }
 
     public static void Stop()
