@@ -32,9 +32,10 @@ public sealed class RealtimeHeadlessRunner : IDisposable
             _host.Frame((now - last).TotalSeconds);
             last = now;
             if (quitAfterSeconds is double q && now.TotalSeconds >= q) break;
-            var pause = PauseAfterFrame(Application.TargetFrameRate, sw.Elapsed - now);
+            int rate = Application.TargetFrameRate;
+            var pause = PauseAfterFrame(rate, sw.Elapsed - now);
             // Unpaced, a continuation posted to the main thread (a reply, a worker's result) ends the pause early.
-            if (Application.TargetFrameRate <= 0) MainThreadContext.Instance.WaitForPost(pause);
+            if (rate <= 0) MainThreadContext.Instance.WaitForPost(pause);
             else Thread.Sleep(pause);
         }
         _host.RunQuit();
